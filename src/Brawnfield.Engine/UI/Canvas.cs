@@ -1,0 +1,35 @@
+namespace Brawnfield.Engine;
+
+/// <summary>
+/// The root of a widget tree, laid out in 1920×1080 canvas pixels and scaled to the window. Canvases draw in
+/// <see cref="SortOrder"/> (higher on top); its object should sit at (0, 0) with scale 1.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public int SortOrder { get; set; }
+    public float ReferenceWidth => UISystem.ReferenceWidth;
+    public float ReferenceHeight => UISystem.ReferenceHeight;
+
+    /// <summary>Order of enabling, which breaks ties between canvases of the same sort order.</summary>
+    internal long EnableOrder { get; set; }
+
+    protected internal override void OnEnable() => Engine.UI.Register(this);
+    protected internal override void OnDisable() => Engine.UI.Unregister(this);
+}
+
+/// <summary>Fades, disables or makes touch-transparent a whole widget subtree.</summary>
+public sealed class CanvasGroup : Component
+{
+    private float alpha = 1f;
+
+    public float Alpha
+    {
+        get => alpha;
+        set => alpha = float.IsNaN(value) ? 0 : MathX.Clamp01(value);
+    }
+
+    /// <summary>False makes every button below it non-interactable.</summary>
+    public bool Interactable { get; set; } = true;
+    /// <summary>False lets touches pass through every graphic below it.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+}
