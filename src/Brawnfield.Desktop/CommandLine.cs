@@ -1,0 +1,121 @@
+using System.Globalization;
+
+namespace Brawnfield.Desktop;
+
+/// <summary>What the player asked for on the command line.</summary>
+public sealed record DesktopOptions
+{
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>Quit after this many frames (scripts and tests); null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    /// <summary>PNG written on the last frame.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool Mute { get; init; }
+    /// <summary>Scene to open; null opens the first scene of the build order.</summary>
+    public string? Scene { get; init; }
+    public bool ShowHelp { get; init; }
+}
+
+/// <summary>Thrown for a command line the program cannot run with; the message is shown with the usage line.</summary>
+public sealed class CommandLineException(string message) : Exception(message);
+
+public static class CommandLine
+{
+    public const string Usage =
+        "usage: Brawnfield [--data-dir DIR] [--seed N] [--frames N] [--screenshot PATH] [--window WxH] [--fullscreen] [--mute] [--scene NAME]";
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            // Accept both "--seed 7" and "--seed=7".
+            var eq = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=') : -1;
+            if (eq > 0)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count) throw new CommandLineException($"{arg} needs a value");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline != null) throw new CommandLineException($"{arg} takes no value");
+            }
+
+            switch (arg)
+            {
+                case "--data-dir":
+                    var dir = Value();
+                    if (dir.Length == 0) throw new CommandLineException("--data-dir needs a folder");
+                    o = o with { DataDir = dir };
+                    break;
+                case "--seed":
+                    o = o with { Seed = ParseInt(arg, Value(), int.MinValue) };
+                    break;
+                case "--frames":
+                    o = o with { Frames = ParseInt(arg, Value(), 1) };
+                    break;
+                case "--screenshot":
+                    var shot = Value();
+                    if (shot.Length == 0) throw new CommandLineException("--screenshot needs a file name");
+                    o = o with { ScreenshotPath = shot };
+                    break;
+                case "--window":
+                    var (w, h) = ParseSize(Value());
+                    o = o with { WindowWidth = w, WindowHeight = h };
+                    break;
+                case "--fullscreen":
+                    NoValue();
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--mute":
+                    NoValue();
+                    o = o with { Mute = true };
+                    break;
+                case "--scene":
+                    var scene = Value();
+                    if (scene.Length == 0) throw new CommandLineException("--scene needs a name");
+                    o = o with { Scene = scene };
+                    break;
+                case "--help":
+                case "-h":
+                    o = o with { ShowHelp = true };
+                    break;
+                default:
+                    throw new CommandLineException($"unknown option '{args[i]}'");
+            }
+        }
+        return o;
+    }
+
+    private static int ParseInt(string option, string text, int min)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < min)
+            throw new CommandLineException(min > 0 ? $"{option} needs a whole number of at least {min}, not '{text}'" : $"{option} needs a whole number, not '{text}'");
+        return v;
+    }
+
+    private static (int, int) ParseSize(string text)
+    {
+        var x = text.IndexOfAny(['x', 'X']);
+        if (x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w >= 320 && h >= 200 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new CommandLineException($"--window needs a size like 1280x720 (at least 320x200), not '{text}'");
+    }
+}

@@ -1,0 +1,247 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Brawnfield.Engine;
+using static Raylib_cs.Raylib;
+using GameEngine = Brawnfield.Engine.Engine;
+using Rl = Raylib_cs;
+
+namespace Brawnfield.Desktop;
+
+/// <summary>The window and its loop: input into the engine, one engine frame, then the scene and the widgets.</summary>
+public sealed class DesktopApp
+{
+    private const float MaxFrameSeconds = 0.1f;
+    private readonly DesktopOptions options;
+
+    public DesktopApp(DesktopOptions options) => this.options = options;
+
+    public int Run()
+    {
+        OpenWindow();
+        try
+        {
+            return RunOpenWindow();
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+
+    private void OpenWindow()
+    {
+        // Raylib's own lines are noise for players; its warnings still show.
+        SetTraceLogLevel(Rl.TraceLogLevel.None);
+        var flags = Rl.ConfigFlags.ResizableWindow;
+        if (options.Fullscreen) flags |= Rl.ConfigFlags.FullscreenMode;
+        // Software GL pays a third of its frame rate for 4x MSAA, so only ask for it on a real GPU.
+        var msaa = !OperatingSystem.IsLinux();
+        if (msaa) flags |= Rl.ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(options.WindowWidth, options.WindowHeight, "Brawnfield");
+        if (!IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened (no X server or OpenGL 3.3 driver)");
+
+        if (OperatingSystem.IsLinux() && !GlRenderer.IsSoftware())
+        {
+            // A hardware renderer: reopen with MSAA, which can only be chosen before the window exists.
+            CloseWindow();
+            SetConfigFlags(flags | Rl.ConfigFlags.Msaa4xHint);
+            InitWindow(options.WindowWidth, options.WindowHeight, "Brawnfield");
+            if (!IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened again with multisampling");
+        }
+        SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        SetExitKey(Rl.KeyboardKey.Null); // Esc is the game's pause/back key, not "quit".
+        SetTargetFPS(60);
+    }
+
+    private int RunOpenWindow()
+    {
+        var dataDir = options.DataDir ?? DataFolders.Default;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new StartupException($"data folder '{dataDir}' cannot be used: {ex.Message}");
+        }
+
+        var assets = AssetsFolder();
+        var audio = options.Mute ? null : new RaylibAudioBackend(assets);
+        var engineOptions = new EngineOptions { DataDir = dataDir, AudioBackend = audio ?? (IAudioBackend)new SilentAudioBackend() };
+        if (options.Seed is int seed) engineOptions.Seed = seed;
+        using var engine = new GameEngine(engineOptions);
+        engine.Log.LineWritten += EchoProblems;
+        audio?.AttachLog(engine.Log);
+
+        var scenes = DesktopScenes.BuildOrder();
+        engine.Scenes.SetBuildOrder(scenes);
+        var first = options.Scene ?? scenes[0].Name;
+        if (engine.Scenes.IndexOf(first) < 0)
+        {
+            var names = string.Join(", ", Array.ConvertAll(scenes, s => s.Name));
+            throw new StartupException($"no scene named '{first}' (scenes: {names})");
+        }
+
+        using var scene = new SceneRenderer(engine);
+        using var fonts = new FontSet(Path.Combine(assets, "fonts"), engine.Log);
+        using var widgets = new WidgetRenderer(engine, fonts, assets);
+        var input = new InputFeeder(engine);
+        var overlay = new FrameOverlay(fonts);
+
+        engine.Scenes.LoadScene(first);
+        engine.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, renderer '{GlRenderer.Name()}', scene '{first}'.");
+
+        var stepWatch = new Stopwatch();
+        var frames = 0;
+        var started = Stopwatch.GetTimestamp();
+        while (!WindowShouldClose())
+        {
+            var dt = MathF.Min(GetFrameTime(), MaxFrameSeconds);
+            var width = GetScreenWidth();
+            var height = GetScreenHeight();
+            widgets.SetScreenSize(width, height);
+            input.Feed();
+            if (IsKeyPressed(Rl.KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+
+            stepWatch.Restart();
+            engine.Step(dt);
+            stepWatch.Stop();
+            overlay.Record(dt, stepWatch.Elapsed.TotalMilliseconds);
+
+            BeginDrawing();
+            scene.Draw(width, height);
+            widgets.Draw();
+            overlay.Draw(scene);
+            frames++;
+            var last = options.Frames is int limit && frames >= limit;
+            if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, engine.Log);
+            if (IsKeyPressed(Rl.KeyboardKey.F12))
+                SaveScreenshot(Path.Combine(engine.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), engine.Log);
+            EndDrawing();
+            if (last) break;
+        }
+        var seconds = (Stopwatch.GetTimestamp() - started) / (double)Stopwatch.Frequency;
+        engine.Log.Info($"Stopped after {frames} frames, {frames / Math.Max(seconds, 1e-6):0.0} frames a second on average.");
+        engine.Log.LineWritten -= EchoProblems;
+        return 0;
+    }
+
+    private static void EchoProblems(LogLine line)
+    {
+        if (line.Level != LogLevel.Info) Console.Error.WriteLine($"[{line.Level}] {line.Message}");
+    }
+
+    /// <summary>The assets/ folder next to the program (copied by the build), else the repository's.</summary>
+    internal static string AssetsFolder()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(beside)) return beside;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "fonts"))) return candidate;
+        }
+        return beside;
+    }
+
+    // Reads the back buffer before it is swapped; raylib's TakeScreenshot would drop the folder from the path.
+    private static void SaveScreenshot(string path, EngineLog log)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rl.Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            var ok = ExportImage(image, full);
+            UnloadImage(image);
+            if (ok) log.Info($"Screenshot saved to {full}.");
+            else log.Error($"Screenshot could not be written to {full}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"Screenshot could not be written to '{path}': {ex.Message}");
+        }
+    }
+}
+
+/// <summary>Which OpenGL renderer the window got; software ones (Mesa llvmpipe/softpipe) skip multisampling.</summary>
+internal static partial class GlRenderer
+{
+    private const uint GlRendererName = 0x1F01;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial IntPtr GetString(uint name);
+
+    public static string Name()
+    {
+        if (!OperatingSystem.IsLinux()) return "unknown";
+        try
+        {
+            var p = GetString(GlRendererName);
+            return p == IntPtr.Zero ? "unknown" : Marshal.PtrToStringAnsi(p) ?? "unknown";
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "unknown";
+        }
+    }
+
+    public static bool IsSoftware()
+    {
+        var name = Name();
+        return name == "unknown"
+            || name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("software", StringComparison.OrdinalIgnoreCase);
+    }
+}
+
+/// <summary>F3: frames per second, frame time and the engine step's share of it.</summary>
+internal sealed class FrameOverlay(FontSet fonts)
+{
+    private const int Window = 60;
+    private readonly float[] frameMs = new float[Window];
+    private readonly float[] stepMs = new float[Window];
+    private readonly char[] line = new char[96];
+    private int next;
+    private int filled;
+
+    public bool Visible { get; set; }
+
+    public void Record(float frameSeconds, double engineStepMs)
+    {
+        frameMs[next] = frameSeconds * 1000f;
+        stepMs[next] = (float)engineStepMs;
+        next = (next + 1) % Window;
+        if (filled < Window) filled++;
+    }
+
+    public void Draw(SceneRenderer scene)
+    {
+        if (!Visible || filled == 0) return;
+        float frame = 0, step = 0, worst = 0;
+        for (var i = 0; i < filled; i++)
+        {
+            frame += frameMs[i];
+            step += stepMs[i];
+            worst = MathF.Max(worst, frameMs[i]);
+        }
+        frame /= filled;
+        step /= filled;
+        // Bottom left, where the game's HUD keeps nothing.
+        var top = GetScreenHeight() - 70;
+        DrawRectangle(8, top, 430, 62, new Rl.Color(0, 0, 0, 170));
+        Print(18, top + 6, $"{GetFPS()} fps   frame {frame:0.0} ms (worst {worst:0.0})");
+        Print(18, top + 32, $"engine step {step:0.00} ms   draws {scene.SeparateDraws} + {scene.MergedMeshes} merged");
+    }
+
+    private void Print(float x, float y, ReadOnlySpan<char> text)
+    {
+        var pos = new Vector2(x, y);
+        for (var i = 0; i < text.Length; i++) pos.X += fonts.DrawChar(FontFace.Regular, text[i], pos, 18, Rl.Color.RayWhite);
+    }
+}

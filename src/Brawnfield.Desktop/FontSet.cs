@@ -1,0 +1,158 @@
+using System.Numerics;
+using Brawnfield.Engine;
+using static Raylib_cs.Raylib;
+using Rl = Raylib_cs;
+
+namespace Brawnfield.Desktop;
+
+public enum FontFace { Regular, Bold, Italic }
+
+/// <summary>
+/// The shipped TTF faces, each rasterised at a few sizes so text stays crisp from small labels to big titles.
+/// Raylib only rasterises the codepoints it is handed, so the set is generous and anything missing is logged once.
+/// </summary>
+internal sealed unsafe class FontSet : IDisposable
+{
+    private static readonly int[] BaseSizes = [22, 44, 88];
+    private static readonly string[] Files = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSans-Oblique.ttf"];
+
+    /// <summary>Every character beyond ASCII that the game's texts use or may reasonably use.</summary>
+    internal const string ExtraCharacters = "—–…×÷€£¥¢°•·✓✗✔✘→←↑↓★☆♥♦♪©®™’‘“”«»±≤≥√∞½¼¾¹²³µ§¶†‰₹₽";
+
+    private readonly Rl.Font[,] fonts;
+    private readonly Dictionary<int, int>[] glyphIndex;
+    private readonly HashSet<int> reportedMissing = new();
+    private readonly EngineLog log;
+    private readonly bool[] ownsFont;
+
+    public FontSet(string fontDir, EngineLog log)
+    {
+        this.log = log;
+        var codepoints = Codepoints();
+        fonts = new Rl.Font[Files.Length, BaseSizes.Length];
+        ownsFont = new bool[Files.Length];
+        glyphIndex = new Dictionary<int, int>[Files.Length];
+        for (var f = 0; f < Files.Length; f++)
+        {
+            var path = Path.Combine(fontDir, Files[f]);
+            var exists = File.Exists(path);
+            if (!exists) log.Warning($"Font '{path}' is missing; text uses raylib's built-in font.");
+            ownsFont[f] = exists;
+            for (var s = 0; s < BaseSizes.Length; s++)
+            {
+                if (!exists)
+                {
+                    fonts[f, s] = GetFontDefault();
+                    continue;
+                }
+                var font = LoadFontEx(path, BaseSizes[s], codepoints, codepoints.Length);
+                GenTextureMipmaps(ref font.Texture);
+                SetTextureFilter(font.Texture, Rl.TextureFilter.Trilinear);
+                fonts[f, s] = font;
+            }
+            var map = new Dictionary<int, int>();
+            var first = fonts[f, 0];
+            for (var g = 0; g < first.GlyphCount; g++) map[first.Glyphs[g].Value] = g;
+            glyphIndex[f] = map;
+        }
+    }
+
+    internal static int[] Codepoints()
+    {
+        var set = new SortedSet<int>();
+        for (var c = 32; c <= 126; c++) set.Add(c);
+        for (var c = 160; c <= 255; c++) set.Add(c);
+        foreach (var rune in ExtraCharacters.EnumerateRunes()) set.Add(rune.Value);
+        return set.ToArray();
+    }
+
+    /// <summary>The rasterised font to draw <paramref name="pixelSize"/>-pixel text with: the smallest base at least that big.</summary>
+    public Rl.Font Pick(FontFace face, float pixelSize)
+    {
+        var f = (int)face;
+        for (var s = 0; s < BaseSizes.Length; s++)
+            if (BaseSizes[s] >= pixelSize * 0.9f) return fonts[f, s];
+        return fonts[f, BaseSizes.Length - 1];
+    }
+
+    private int GlyphOf(FontFace face, int codepoint)
+    {
+        if (glyphIndex[(int)face].TryGetValue(codepoint, out var g)) return g;
+        if (reportedMissing.Add(codepoint))
+            log.Warning($"Character U+{codepoint:X4} is not in the loaded font set; it draws as '?'.");
+        return glyphIndex[(int)face].TryGetValue('?', out var q) ? q : 0;
+    }
+
+    /// <summary>Horizontal advance of one character at this size.</summary>
+    public float Advance(FontFace face, int codepoint, float pixelSize)
+    {
+        var font = Pick(face, pixelSize);
+        var g = GlyphOf(face, codepoint);
+        var scale = pixelSize / font.BaseSize;
+        var adv = font.Glyphs[g].AdvanceX;
+        return (adv != 0 ? adv : font.Recs[g].Width) * scale;
+    }
+
+    public float Measure(FontFace face, ReadOnlySpan<char> text, float pixelSize)
+    {
+        var w = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) cp = char.ConvertToUtf32(text[i], text[++i]);
+            w += Advance(face, cp, pixelSize);
+        }
+        return w;
+    }
+
+    /// <summary>
+    /// Draws one character with its top-left at <paramref name="pos"/>; <paramref name="skew"/> leans the top
+    /// right by that fraction of the height (for slanted text without an italic face).
+    /// Returns the advance.
+    /// </summary>
+    public float DrawChar(FontFace face, int codepoint, Vector2 pos, float pixelSize, Rl.Color color, float skew = 0f)
+    {
+        var font = Pick(face, pixelSize);
+        var g = GlyphOf(face, codepoint);
+        var scale = pixelSize / font.BaseSize;
+        var glyph = font.Glyphs[g];
+        var rec = font.Recs[g];
+        var adv = (glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width) * scale;
+        if (codepoint == ' ' || rec.Width <= 0) return adv;
+
+        var pad = font.GlyphPadding;
+        var x = pos.X + (glyph.OffsetX - pad) * scale;
+        var y = pos.Y + (glyph.OffsetY - pad) * scale;
+        var w = (rec.Width + 2 * pad) * scale;
+        var h = (rec.Height + 2 * pad) * scale;
+        var tw = (float)font.Texture.Width;
+        var th = (float)font.Texture.Height;
+        var u0 = (rec.X - pad) / tw;
+        var v0 = (rec.Y - pad) / th;
+        var u1 = (rec.X + rec.Width + pad) / tw;
+        var v1 = (rec.Y + rec.Height + pad) / th;
+        // Lean measured from the baseline so slanted letters stay on the line.
+        var baseline = pos.Y + pixelSize * 0.8f;
+        var topShift = (baseline - y) * skew;
+        var bottomShift = (baseline - (y + h)) * skew;
+
+        Rl.Rlgl.SetTexture(font.Texture.Id);
+        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+        Rl.Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rl.Rlgl.Normal3f(0, 0, 1);
+        Rl.Rlgl.TexCoord2f(u0, v0); Rl.Rlgl.Vertex2f(x + topShift, y);
+        Rl.Rlgl.TexCoord2f(u0, v1); Rl.Rlgl.Vertex2f(x + bottomShift, y + h);
+        Rl.Rlgl.TexCoord2f(u1, v1); Rl.Rlgl.Vertex2f(x + w + bottomShift, y + h);
+        Rl.Rlgl.TexCoord2f(u1, v0); Rl.Rlgl.Vertex2f(x + w + topShift, y);
+        Rl.Rlgl.End();
+        Rl.Rlgl.SetTexture(0);
+        return adv;
+    }
+
+    public void Dispose()
+    {
+        for (var f = 0; f < Files.Length; f++)
+            if (ownsFont[f])
+                for (var s = 0; s < BaseSizes.Length; s++) UnloadFont(fonts[f, s]);
+    }
+}

@@ -1,0 +1,69 @@
+using Brawnfield.Engine;
+using static Raylib_cs.Raylib;
+using GameEngine = Brawnfield.Engine.Engine;
+using Rl = Raylib_cs;
+
+namespace Brawnfield.Desktop;
+
+/// <summary>Turns raylib's keyboard and mouse into the engine's input, once a frame before the engine steps.</summary>
+internal sealed class InputFeeder(GameEngine engine)
+{
+    private static readonly (Key Key, Rl.KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    public void Feed()
+    {
+        var input = engine.Input;
+        for (var i = 0; i < KeyMap.Length; i++) input.SetKey(KeyMap[i].Key, IsKeyDown(KeyMap[i].Raylib));
+
+        input.SetPointer(GetMousePosition());
+        input.SetMouseButton(0, IsMouseButtonDown(Rl.MouseButton.Left));
+        input.SetMouseButton(1, IsMouseButtonDown(Rl.MouseButton.Right));
+        input.SetMouseButton(2, IsMouseButtonDown(Rl.MouseButton.Middle));
+        // Looking around with the mouse only while the right button is held, so the pointer stays free for panels.
+        if (IsMouseButtonDown(Rl.MouseButton.Right)) input.AddMouseDelta(GetMouseDelta());
+        input.SetScroll(GetMouseWheelMove());
+    }
+
+    /// <summary>Every engine key with the raylib key it comes from.</summary>
+    internal static (Key, Rl.KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, Rl.KeyboardKey)>();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key == Key.None) continue;
+            map.Add((key, ToRaylib(key)));
+        }
+        return map.ToArray();
+    }
+
+    internal static Rl.KeyboardKey ToRaylib(Key key)
+    {
+        if (key >= Key.A && key <= Key.Z) return Rl.KeyboardKey.A + (key - Key.A);
+        if (key >= Key.D0 && key <= Key.D9) return Rl.KeyboardKey.Zero + (key - Key.D0);
+        if (key >= Key.F1 && key <= Key.F12) return Rl.KeyboardKey.F1 + (key - Key.F1);
+        return key switch
+        {
+            Key.Space => Rl.KeyboardKey.Space,
+            Key.Escape => Rl.KeyboardKey.Escape,
+            Key.Enter => Rl.KeyboardKey.Enter,
+            Key.Tab => Rl.KeyboardKey.Tab,
+            Key.Backspace => Rl.KeyboardKey.Backspace,
+            Key.Delete => Rl.KeyboardKey.Delete,
+            Key.Up => Rl.KeyboardKey.Up,
+            Key.Down => Rl.KeyboardKey.Down,
+            Key.Left => Rl.KeyboardKey.Left,
+            Key.Right => Rl.KeyboardKey.Right,
+            Key.LeftShift => Rl.KeyboardKey.LeftShift,
+            Key.RightShift => Rl.KeyboardKey.RightShift,
+            Key.LeftControl => Rl.KeyboardKey.LeftControl,
+            Key.RightControl => Rl.KeyboardKey.RightControl,
+            Key.LeftAlt => Rl.KeyboardKey.LeftAlt,
+            Key.RightAlt => Rl.KeyboardKey.RightAlt,
+            Key.Home => Rl.KeyboardKey.Home,
+            Key.End => Rl.KeyboardKey.End,
+            Key.PageUp => Rl.KeyboardKey.PageUp,
+            Key.PageDown => Rl.KeyboardKey.PageDown,
+            _ => throw new ArgumentOutOfRangeException(nameof(key), key, "This key has no raylib key yet; add it to the map."),
+        };
+    }
+}

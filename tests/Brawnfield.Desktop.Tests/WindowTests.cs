@@ -1,0 +1,120 @@
+using System.Diagnostics;
+
+namespace Brawnfield.Desktop.Tests;
+
+/// <summary>Runs the real program, in a window on a private X server where a picture is needed.</summary>
+public class WindowTests : IClassFixture<XServer>
+{
+    private readonly XServer x;
+
+    public WindowTests(XServer x) => this.x = x;
+
+    [WindowFact]
+    public void The_test_scene_runs_its_frames_and_saves_a_real_picture()
+    {
+        var dir = TempDir();
+        var shot = Path.Combine(dir, "shots", "engine-test.png");
+        var run = ProgramRunner.Run(x.Environment(), "--frames", "120", "--screenshot", shot, "--data-dir", dir, "--mute",
+            "--window", "960x540", "--scene", "engine-test", "--seed", "3");
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.True(File.Exists(shot), run.Describe());
+        var png = Png.Read(shot);
+        Assert.Equal((960, 540), (png.Width, png.Height));
+        var (distinct, commonest) = png.ColourStats();
+        // Lit shapes, text and icons give thousands of shades; a blank or one-colour frame gives a handful.
+        Assert.True(distinct >= 200, $"only {distinct} colours in the screenshot");
+        Assert.True(commonest < 0.6, $"one colour covers {commonest:P0} of the screenshot");
+        var log = File.ReadAllText(Path.Combine(dir, "brawnfield.log"));
+        Assert.Contains("Stopped after 120 frames", log);
+        Assert.DoesNotContain("[Error]", log);
+    }
+
+    [Fact]
+    public void An_unknown_option_prints_the_usage_line_and_exits_2()
+    {
+        var run = ProgramRunner.Run(null, "--frames", "5", "--no-such-option");
+        Assert.Equal(2, run.ExitCode);
+        var lines = run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("usage: Brawnfield", lines[0]);
+        Assert.Contains("--no-such-option", lines[0]);
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_in_one_line()
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var run = ProgramRunner.Run(env, "--frames", "5", "--data-dir", TempDir(), "--mute");
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.NotEqual(0, run.ExitCode);
+        var lines = run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("Brawnfield needs a display: ", lines[0]);
+        Assert.DoesNotContain("   at ", run.StdOut + run.StdErr);
+    }
+
+    [WindowFact]
+    public void An_unknown_scene_is_a_clear_startup_error()
+    {
+        var run = ProgramRunner.Run(x.Environment(), "--frames", "5", "--scene", "nowhere", "--data-dir", TempDir(), "--mute");
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("no scene named 'nowhere'", run.StdErr);
+        Assert.DoesNotContain("   at ", run.StdErr);
+    }
+
+    private static string TempDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bf-desktop-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
+
+public sealed record ProgramRun(int ExitCode, string StdOut, string StdErr)
+{
+    public string Describe() => $"exit {ExitCode}\nstdout:\n{StdOut}\nstderr:\n{StdErr}";
+}
+
+internal static class ProgramRunner
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    /// <summary>Runs the built program with <c>dotnet</c>; environment entries set to null are removed. Killed if it hangs.</summary>
+    public static ProgramRun Run(IDictionary<string, string?>? env, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(ProgramDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null)
+            foreach (var (k, v) in env)
+            {
+                if (v == null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            throw new TimeoutException($"The program did not finish within {Timeout.TotalSeconds} s.\n{stdout.Result}\n{stderr.Result}");
+        }
+        p.WaitForExit();
+        return new ProgramRun(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The program as the build left it: next to the tests, with its runtime settings.</summary>
+    private static string ProgramDll()
+    {
+        var here = Path.Combine(AppContext.BaseDirectory, "Brawnfield.Desktop.dll");
+        if (File.Exists(Path.Combine(AppContext.BaseDirectory, "Brawnfield.Desktop.runtimeconfig.json"))) return here;
+        throw new FileNotFoundException($"Brawnfield.Desktop.runtimeconfig.json is not beside the tests in {AppContext.BaseDirectory}.");
+    }
+}
