@@ -34,6 +34,9 @@ public sealed class SilentAudioBackend : IAudioBackend
     /// <summary>The most recent plays (up to a thousand), oldest first.</summary>
     public IReadOnlyList<PlayedSound> Played => played;
 
+    /// <summary>Forgets what was played so far, so a test can watch from a given moment.</summary>
+    public void ClearPlayed() => played.Clear();
+
     public void Play(int voiceId, AudioClip clip, bool loop, float volume)
     {
         if (played.Count >= Remembered) played.RemoveRange(0, Remembered / 10);

@@ -1,0 +1,137 @@
+using System.Collections;
+using System.Globalization;
+using Brawnfield.Engine;
+
+namespace Brawnfield.Game;
+
+/// <summary>
+/// Every gain and charge of cash and XP: the store changes at once, then a badge flies to the HUD and the
+/// figures catch up. The badge waits are real time, so they play on while the game is paused.
+/// </summary>
+public class EconomyManager : Singleton<EconomyManager>
+{
+    public int TotalCash;
+    public Transform Cash = null!;
+    private int currentGain;
+    public Transform Xp = null!;
+    public bool setLevelUp;
+
+    private static readonly WaitForSecondsRealtime OneSecond = new(1f);
+    private static readonly WaitForSecondsRealtime BeforeCounting = new(1.05f);
+    private static readonly WaitForSecondsRealtime Settle = new(0.1f);
+    private static readonly WaitForSecondsRealtime CountStep = new(0.01f);
+
+    protected override void Start()
+    {
+        if (PlayerPrefs.GetInt("GamePlayStarted") == 0)
+        {
+            PlayerPrefs.SetInt("GamePlayStarted", 1);
+            ConstantManager.Instance.setTotalCash(TotalCash);
+        }
+        ConstantManager.Instance.setGamePlayText();
+    }
+
+    public void addCash(int cashAmount)
+    {
+        StartRoutine(CashGain(cashAmount));
+        ConstantManager.Instance.setTotalCash(cashAmount);
+        currentGain = ConstantManager.Instance.getTotalCash();
+    }
+
+    public void SubstractCash(int cashAmount)
+    {
+        StartRoutine(CashSpend(cashAmount));
+        ConstantManager.Instance.setTotalCash(-cashAmount);
+        currentGain = ConstantManager.Instance.getTotalCash();
+    }
+
+    public void addXp(int amount) => StartRoutine(XpChange(amount, gain: true));
+
+    public void SubstractXp(int amount) => StartRoutine(XpChange(amount, gain: false));
+
+    private IEnumerator CashGain(int amount)
+    {
+        if (setLevelUp)
+        {
+            setLevelUp = false;
+            yield return Settle;
+        }
+        else
+        {
+            ShowCashBadge("+" + amount.ToString(CultureInfo.InvariantCulture));
+            yield return OneSecond;
+            FlyCashBadge();
+            yield return BeforeCounting;
+            while (currentGain <= Stored)
+            {
+                ShowCount(currentGain += 5);
+                yield return CountStep;
+            }
+            ConstantManager.Instance.setGamePlayText();
+            setLevelUp = false;
+            yield return Settle;
+        }
+        while (currentGain <= Stored)
+        {
+            ShowCount(currentGain += 5);
+            yield return CountStep;
+        }
+        ConstantManager.Instance.setGamePlayText();
+    }
+
+    private IEnumerator CashSpend(int amount)
+    {
+        ShowCashBadge("-" + amount.ToString(CultureInfo.InvariantCulture));
+        yield return OneSecond;
+        FlyCashBadge();
+        yield return BeforeCounting;
+        while (currentGain >= Stored)
+        {
+            ShowCount(currentGain -= 5);
+            yield return CountStep;
+        }
+        ConstantManager.Instance.setGamePlayText();
+    }
+
+    private IEnumerator XpChange(int amount, bool gain)
+    {
+        var ui = UIManager.Instance;
+        var badge = gain ? ui._AnimatedPlusXpParent : ui._AnimatedMinusXpParent;
+        var label = gain ? ui.plusXpText : ui.minusXpText;
+        var rest = gain ? ui.PlusXpDefaultPosition : ui.MinusXpDefaultPosition;
+        badge.SetActive(true);
+        label.Value = (gain ? "+" : "-") + amount.ToString(CultureInfo.InvariantCulture);
+        yield return OneSecond;
+        var home = rest.Position;
+        Engine.Tweens.Move(badge.Transform, Xp.Position, 1f).SetRealTime(true).OnComplete(() =>
+        {
+            badge.SetActive(false);
+            badge.Transform.Position = home;
+            if (gain) LevelManager.Instance.AddXP(amount);
+            else LevelManager.Instance.SubtractXP(amount);
+        });
+    }
+
+    private static int Stored => ConstantManager.Instance.getTotalCash();
+
+    private static void ShowCount(int value) => UIManager.Instance.Cash_Text.Value = value.ToString("f0", CultureInfo.InvariantCulture);
+
+    private static void ShowCashBadge(string text)
+    {
+        var ui = UIManager.Instance;
+        ui._AnimatedCashParent.SetActive(true);
+        ui.cashText.Value = text;
+    }
+
+    private void FlyCashBadge()
+    {
+        var badge = UIManager.Instance._AnimatedCashParent;
+        var home = badge.Transform.Position;
+        Engine.Tweens.Move(badge.Transform, Cash.Position, 1f).SetRealTime(true).OnComplete(() =>
+        {
+            if (SoundsManager.Instance.Exists()) SoundsManager.Instance.cashAddition();
+            badge.SetActive(false);
+            badge.Transform.Position = home;
+        });
+    }
+}

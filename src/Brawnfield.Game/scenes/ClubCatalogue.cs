@@ -1,0 +1,171 @@
+using System.Numerics;
+using Brawnfield.Engine;
+using static Brawnfield.Game.SceneKit;
+
+namespace Brawnfield.Game;
+
+/// <summary>The club's initial catalogue and the models it shows: every machine, product and vending machine, with prices.</summary>
+public static class ClubCatalogue
+{
+    private sealed record MachineSpec(MachineType Type, string Name, string Description, int BuyPrice, int[] UpgradePrice, int[] WeightLoss, int[] Speed, string Style);
+
+    /// <summary>Basic, Standard and Premium machines in tile order; the tutorial buys Basic 0.</summary>
+    private static readonly MachineSpec[][] MachineSpecs =
+    {
+        new[]
+        {
+            new MachineSpec(MachineType.Chest, "Flat Bench Press", "The classic: a padded bench and a loaded bar for chest day.", 300, new[] { 150, 250, 400, 0 }, new[] { 2, 3, 4, 5 }, new[] { 0, 2, 4, 6 }, "machine:bench"),
+            new MachineSpec(MachineType.Dumbell, "Dumbbell Rack", "Ten pairs of dumbbells and a bench for curls and presses.", 450, new[] { 200, 320, 480, 0 }, new[] { 2, 3, 4, 5 }, new[] { 0, 2, 4, 6 }, "machine:dumbbells"),
+            new MachineSpec(MachineType.YogaMat, "Yoga Mat", "A soft mat for yoga flows and push-ups.", 250, new[] { 120, 200, 300, 0 }, new[] { 1, 2, 3, 4 }, new[] { 0, 2, 3, 5 }, "machine:mat"),
+            new MachineSpec(MachineType.STBall, "Swiss Ball", "A big bouncy ball for balance and core work.", 350, new[] { 160, 260, 380, 0 }, new[] { 1, 2, 3, 4 }, new[] { 0, 2, 4, 5 }, "machine:ball"),
+        },
+        new[]
+        {
+            new MachineSpec(MachineType.Squat, "Squat Rack", "A sturdy rack with a barbell for heavy squats.", 800, new[] { 350, 500, 700, 0 }, new[] { 3, 4, 5, 7 }, new[] { 0, 3, 5, 7 }, "machine:squat"),
+            new MachineSpec(MachineType.Biceps, "Preacher Curl", "An angled arm pad that isolates the biceps.", 700, new[] { 300, 450, 650, 0 }, new[] { 2, 3, 4, 5 }, new[] { 0, 3, 5, 7 }, "machine:curl"),
+            new MachineSpec(MachineType.Pull, "Lat Pulldown", "A cable station for a wide back.", 900, new[] { 380, 560, 760, 0 }, new[] { 3, 4, 5, 6 }, new[] { 0, 3, 5, 7 }, "machine:pulldown"),
+            new MachineSpec(MachineType.LegExtension, "Leg Extension", "Seated quad work on a padded lever.", 850, new[] { 360, 540, 720, 0 }, new[] { 3, 4, 5, 6 }, new[] { 0, 3, 5, 7 }, "machine:legext"),
+        },
+        new[]
+        {
+            new MachineSpec(MachineType.IncBenchPress, "Incline Bench", "An adjustable incline bench for the upper chest.", 1400, new[] { 600, 850, 1100, 0 }, new[] { 3, 4, 6, 8 }, new[] { 0, 4, 6, 8 }, "machine:incline"),
+            new MachineSpec(MachineType.ShoulderPress, "Shoulder Press", "A guided press for strong, safe shoulders.", 1500, new[] { 650, 900, 1200, 0 }, new[] { 3, 4, 6, 8 }, new[] { 0, 4, 6, 8 }, "machine:shoulder"),
+            new MachineSpec(MachineType.Elliptical, "Elliptical Trainer", "Low-impact cardio with moving handles.", 1700, new[] { 700, 950, 1300, 0 }, new[] { 4, 6, 8, 10 }, new[] { 0, 4, 6, 9 }, "machine:elliptical"),
+            new MachineSpec(MachineType.LegPress, "Leg Press", "A sled press for big legs without a bar.", 1800, new[] { 750, 1000, 1350, 0 }, new[] { 4, 5, 7, 9 }, new[] { 0, 4, 6, 9 }, "machine:legpress"),
+            new MachineSpec(MachineType.SeatedButterfly, "Butterfly Machine", "Seated chest flies on swinging arms.", 1600, new[] { 680, 920, 1250, 0 }, new[] { 3, 5, 6, 8 }, new[] { 0, 4, 6, 8 }, "machine:butterfly"),
+            new MachineSpec(MachineType.Dumbell, "Pro Dumbbell Station", "Heavy dumbbells for the serious members.", 1900, new[] { 800, 1050, 1400, 0 }, new[] { 4, 5, 7, 9 }, new[] { 0, 4, 7, 9 }, "machine:dumbbells"),
+        },
+    };
+
+    private static readonly (string Name, string Description, int Price, string Hex)[] Drinks =
+    {
+        ("Spring Water", "Cold still water. Everyone needs it.", 5, "#4fc3f7"),
+        ("Isotonic Blue", "Salts and sugar back after a hard set.", 8, "#1e88e5"),
+        ("Lemon Fizz", "Sparkling lemon, light and fresh.", 7, "#fdd835"),
+        ("Iced Tea", "Peach iced tea, not too sweet.", 9, "#ff8a65"),
+        ("Energy Shot", "A small can with a big kick.", 12, "#e53935"),
+        ("Coconut Water", "Natural electrolytes from the tropics.", 10, "#a1887f"),
+    };
+
+    private static readonly (string Name, string Description, int Price, string Hex)[] Shakes =
+    {
+        ("Vanilla Whey", "Smooth vanilla protein shake.", 14, "#fff3e0"),
+        ("Chocolate Whey", "Rich chocolate, 25 g of protein.", 15, "#6d4c41"),
+        ("Strawberry Blend", "Strawberry and oats.", 15, "#f06292"),
+        ("Banana Power", "Banana, peanut butter and whey.", 16, "#ffe082"),
+        ("Green Machine", "Spinach, apple and pea protein.", 17, "#81c784"),
+        ("Mocha Recovery", "Coffee and casein for the evening.", 18, "#8d6e63"),
+    };
+
+    private static readonly (string Name, string Description, int Capacity, int Price, string Hex)[] VendingMachines =
+    {
+        ("Snack Vendor", "Drinks and shakes for thirsty members.", 40, 500, "#c62828"),
+        ("Cool Tower", "A taller cooler with glass doors.", 60, 1200, "#1565c0"),
+        ("Fresh Bar", "A smoothie bar vending machine.", 80, 2000, "#2e7d32"),
+    };
+
+    public static readonly Vector3[] VendingOffsets = { Vector3.Zero, new(1.7f, 0f, 0f), new(-1.7f, 0f, 0f) };
+
+    public static ComputerHandler Build(GameObject owner, ClubPlaces places)
+    {
+        var handler = owner.AddComponent<ComputerHandler>();
+        var refs = Brawnfield.Engine.Engine.Current.Saves.References;
+        var lists = new[] { handler.basicMachines, handler.standardMachines, handler.premiumMachines };
+        for (var category = 0; category < 3; category++)
+        {
+            var specs = MachineSpecs[category];
+            for (var i = 0; i < specs.Length; i++)
+            {
+                var spec = specs[i];
+                var basePlace = places.MachineBases[category][i];
+                var model = MachineModels.Build(spec.Type, $"{(MachinesCategory)category}Machine{i}", basePlace, category);
+                model.SetActive(false);
+                var picture = Pictures.Get($"machine.{category}.{i}", spec.Style, Palette.CategoryHex(category), 256, 256);
+                refs.Register($"club/machines/{category}/{i}", model);
+                refs.Register(picture.Id, picture);
+                lists[category].Add(new Machines
+                {
+                    machineName = spec.Name,
+                    machineNo = category * 10 + i,
+                    machineDescription = spec.Description,
+                    Machine_Img = picture,
+                    onSale = true,
+                    currentLevel = 0,
+                    totalLevel = 4,
+                    weightLoss = spec.WeightLoss,
+                    MachineSpeed = spec.Speed,
+                    upgradePrice = spec.UpgradePrice,
+                    buyPrice = spec.BuyPrice,
+                    _MachineObject = model,
+                });
+            }
+        }
+
+        handler.beverages.AddRange(Products(Drinks, "drink", refs));
+        handler.snacks.AddRange(Products(Shakes, "shake", refs));
+
+        for (var i = 0; i < VendingMachines.Length; i++)
+        {
+            var v = VendingMachines[i];
+            var model = VendingModel($"VendingMachine{i}", places.VendingBase, VendingOffsets[i], v.Hex, out var gate, out var rack);
+            model.SetActive(false);
+            refs.Register($"club/vending/{i}", model);
+            refs.Register($"club/vending/{i}/gate", gate);
+            refs.Register($"club/vending/{i}/rack", rack);
+            handler.Accessories.Add(new AccessoriesProducts
+            {
+                ProductName = v.Name,
+                AccessoriesDescription = v.Description,
+                totalLimitToContain = v.Capacity,
+                onSale = true,
+                buyPrice = v.Price,
+                AccessoriesObject = model,
+                Gate = gate,
+                VendingRack = rack,
+            });
+        }
+        return handler;
+    }
+
+    private static IEnumerable<ShopProducts> Products((string Name, string Description, int Price, string Hex)[] specs, string kind, SaveReferences refs)
+    {
+        for (var i = 0; i < specs.Length; i++)
+        {
+            var s = specs[i];
+            var big = Pictures.Get($"{kind}.{i}", $"product:{kind}", s.Hex, 256, 256);
+            var small = Pictures.Get($"{kind}.{i}.small", $"product:{kind}", s.Hex, 64, 64);
+            refs.Register(big.Id, big);
+            refs.Register(small.Id, small);
+            yield return new ShopProducts
+            {
+                productName = s.Name,
+                machineDescription = s.Description,
+                product_Img = big,
+                totalProductsInventory = 10,
+                buyPrice = s.Price,
+                productsWeCanUse = 0,
+                productSmallImage = small,
+            };
+        }
+    }
+
+    private static GameObject VendingModel(string name, Transform parent, Vector3 offset, string hex, out GameObject gate, out GameObject rack)
+    {
+        var root = new GameObject(name, parent) { Layer = Layers.Props };
+        root.Transform.LocalPosition = offset;
+        var body = Palette.Get(name + "Body", hex);
+        var t = root.Transform;
+        var cabinet = Box("Cabinet", t, new Vector3(0f, 0.95f, 0f), new Vector3(1.0f, 1.9f, 0.8f), body, solid: true, isStatic: false, layer: Layers.Props);
+        Obstacle(cabinet, new Vector3(1.0f, 1.9f, 0.8f));
+        Box("Window", t, new Vector3(-0.12f, 1.15f, 0.41f), new Vector3(0.65f, 1.2f, 0.02f), Palette.Glass, isStatic: false, layer: Layers.Props);
+        rack = Group("Rack", t, new Vector3(-0.12f, 1.15f, 0.35f));
+        for (var row = 0; row < 4; row++)
+            for (var col = 0; col < 3; col++)
+                Box("Can", rack.Transform, new Vector3(-0.2f + col * 0.2f, -0.45f + row * 0.3f, 0f), new Vector3(0.1f, 0.18f, 0.1f), Palette.Get("Can" + ((row + col) % 3), row % 2 == 0 ? "#fdd835" : "#4fc3f7"), isStatic: false, layer: Layers.Props);
+        Box("Keypad", t, new Vector3(0.36f, 1.2f, 0.41f), new Vector3(0.18f, 0.35f, 0.02f), Palette.DarkMetal, isStatic: false, layer: Layers.Props);
+        gate = Group("Gate", t, new Vector3(-0.12f, 0.35f, 0.41f));
+        Box("Flap", gate.Transform, Vector3.Zero, new Vector3(0.6f, 0.25f, 0.03f), Palette.Black, isStatic: false, layer: Layers.Props);
+        Box("Top", t, new Vector3(0f, 1.93f, 0f), new Vector3(1.02f, 0.06f, 0.82f), Palette.Marking, isStatic: false, layer: Layers.Props);
+        return root;
+    }
+}

@@ -1,0 +1,36 @@
+using Brawnfield.Engine;
+
+namespace Brawnfield.Game;
+
+/// <summary>
+/// The game's pictures. Each has a stable id (the save store writes it) and a style the window draws it by.
+/// </summary>
+public static class Pictures
+{
+    [ThreadStatic] private static Dictionary<string, Sprite>? sprites;
+
+    public static Sprite Get(string id, string style, string tintHex = "#ffffff", int width = 128, int height = 128)
+    {
+        sprites ??= new Dictionary<string, Sprite>();
+        if (!sprites.TryGetValue(id, out var s))
+            sprites[id] = s = new Sprite(id, width, height) { Style = style, Tint = Color.Hex(tintHex) };
+        return s;
+    }
+
+    public static Sprite Cash => Get("icon.cash", "icon:cash", "#3fae5a");
+    public static Sprite Xp => Get("icon.xp", "icon:xp", "#ffc602");
+    public static Sprite Hand => Get("icon.hand", "icon:hand", "#ffffff");
+    public static Sprite Mop => Get("icon.mop", "icon:mop", "#4fc3f7");
+    public static Sprite Pause => Get("icon.pause", "icon:pause", "#ffffff");
+    public static Sprite Exclamation => Get("icon.exclamation", "icon:exclamation", "#ff5252");
+    public static Sprite Pointer => Get("icon.pointer", "icon:pointer", "#ffffff", 32, 32);
+    public static Sprite Star => Get("icon.star", "icon:star", "#ffc602");
+    public static Sprite Logo => Get("logo.brawnfield", "logo:brawnfield", "#e2572b", 512, 256);
+    public static Sprite JoystickBack => Get("ui.joystick.back", "ui:ring", "#ffffff", 256, 256);
+    public static Sprite JoystickHandle => Get("ui.joystick.handle", "ui:disc", "#ffffff", 128, 128);
+    public static Sprite Round => Get("ui.round", "ui:rounded", "#ffffff", 64, 64);
+    public static Sprite Runner => Get("icon.runner", "icon:runner", "#ffffff", 96, 96);
+    public static Sprite Play => Get("icon.play", "icon:play", "#ffffff");
+    public static Sprite Games => Get("icon.games", "icon:games", "#ffffff");
+    public static Sprite Rate => Get("icon.rate", "icon:star", "#ffc602");
+}

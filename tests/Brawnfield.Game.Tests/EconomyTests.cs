@@ -1,0 +1,132 @@
+using System.Numerics;
+using Brawnfield.Engine;
+using Brawnfield.Game;
+
+namespace Brawnfield.Game.Tests;
+
+public class EconomyTests
+{
+    /// <summary>A club past its first play, with the sound board of the menu and a known amount of cash.</summary>
+    private static GameHost ClubWithCash(int cash)
+    {
+        var g = new GameHost();
+        g.Engine.Prefs.SetInt(TutorialManager.Tutorial, 1);
+        g.Engine.Prefs.SetInt("GamePlayStarted", 1);
+        g.Engine.Prefs.SetInt(ConstantManager.totalCash, cash);
+        g.PlayFromMenu();
+        g.Advance(1f);
+        return g;
+    }
+
+    [Fact]
+    public void Cash_gain_stores_at_once_then_flies_the_badge_and_counts_up()
+    {
+        using var g = ClubWithCash(1000);
+        var ui = UIManager.Instance;
+        var badge = ui._AnimatedCashParent;
+        var home = badge.Transform.Position;
+        g.Audio.ClearPlayed();
+
+        EconomyManager.Instance.addCash(120);
+        Assert.Equal(1120, g.Pref(ConstantManager.totalCash));
+        Assert.True(badge.ActiveSelf);
+        Assert.Equal("+120", ui.cashText.Value);
+
+        g.Advance(1.9f);
+        Assert.True(badge.ActiveSelf);
+        Assert.DoesNotContain(g.Audio.Played, p => p.ClipName == SoundLibrary.Coin.Name);
+        g.Advance(0.13f);
+        Assert.False(badge.ActiveSelf);
+        Assert.Equal(home, badge.Transform.Position);
+        Assert.Contains(g.Audio.Played, p => p.ClipName == SoundLibrary.Coin.Name);
+        Assert.Equal("1000", ui.Cash_Text.Value);
+
+        var shown = new List<string>();
+        for (var i = 0; i < 30; i++)
+        {
+            g.Step();
+            if (shown.Count == 0 || shown[^1] != ui.Cash_Text.Value) shown.Add(ui.Cash_Text.Value);
+        }
+        Assert.Equal(new[] { "1125", "1120" }, shown);
+    }
+
+    [Fact]
+    public void Cash_spend_counts_down_from_five_below()
+    {
+        using var g = ClubWithCash(1000);
+        var ui = UIManager.Instance;
+        EconomyManager.Instance.SubstractCash(300);
+        Assert.Equal(700, g.Pref(ConstantManager.totalCash));
+        Assert.Equal("-300", ui.cashText.Value);
+        g.Advance(2.02f);
+        var shown = new List<string>();
+        for (var i = 0; i < 30; i++)
+        {
+            g.Step();
+            if (shown.Count == 0 || shown[^1] != ui.Cash_Text.Value) shown.Add(ui.Cash_Text.Value);
+        }
+        Assert.Equal(new[] { "1000", "695", "700" }, shown);
+    }
+
+    [Fact]
+    public void Level_up_path_shows_no_badge_and_clears_its_flag()
+    {
+        using var g = ClubWithCash(1000);
+        g.Audio.ClearPlayed();
+        var economy = EconomyManager.Instance;
+        economy.setLevelUp = true;
+        economy.addCash(100);
+        Assert.False(UIManager.Instance._AnimatedCashParent.ActiveSelf);
+        Assert.False(economy.setLevelUp);
+        g.Advance(0.2f);
+        Assert.Equal("1100", UIManager.Instance.Cash_Text.Value);
+        Assert.DoesNotContain(g.Audio.Played, p => p.ClipName == SoundLibrary.Coin.Name);
+    }
+
+    [Fact]
+    public void Badges_run_on_real_time_while_the_game_is_paused()
+    {
+        using var g = ClubWithCash(1000);
+        g.Engine.Time.TimeScale = 0f;
+        EconomyManager.Instance.addCash(50);
+        g.Advance(2.5f);
+        Assert.False(UIManager.Instance._AnimatedCashParent.ActiveSelf);
+        Assert.Equal("1050", UIManager.Instance.Cash_Text.Value);
+    }
+
+    [Fact]
+    public void First_play_seed_is_granted_once()
+    {
+        using var g = new GameHost();
+        g.Engine.Prefs.SetInt(TutorialManager.Tutorial, 1);
+        g.PlayFromMenu();
+        Assert.Equal(ClubBalance.StartingCash, g.Pref(ConstantManager.totalCash));
+        Assert.Equal(ClubBalance.StartingCash.ToString(), UIManager.Instance.Cash_Text.Value);
+        g.LoadMenu();
+        g.Step();
+        g.PlayFromMenu();
+        Assert.Equal(ClubBalance.StartingCash, g.Pref(ConstantManager.totalCash));
+    }
+
+    [Fact]
+    public void Counter_pile_shows_a_stack_per_deposit_and_pays_out_whole_when_the_player_walks_in()
+    {
+        using var g = ClubWithCash(1000);
+        var pile = UIManager.Instance.CounterCashAddition;
+        pile.cashStacks.RemoveRange(2, pile.cashStacks.Count - 2); // a pile with two stack models
+        pile.GameObject.SetActive(true);
+        pile.setCashStack(70);
+        pile.setCashStack(120);
+        pile.setCashStack(150);
+        Assert.Equal(340f, pile.totalCash);
+        Assert.All(pile.cashStacks, s => Assert.True(s.ActiveSelf));
+
+        var player = g.Engine.Find("Player")!;
+        player.Transform.Position = pile.Transform.Position + new Vector3(0f, -1.1f, -0.7f);
+        g.Step(3);
+        Assert.Equal(1340, g.Pref(ConstantManager.totalCash));
+        Assert.Equal(0f, pile.totalCash);
+        Assert.False(pile.GameObject.ActiveSelf);
+        Assert.All(pile.cashStacks, s => Assert.False(s.ActiveSelf));
+    }
+}
