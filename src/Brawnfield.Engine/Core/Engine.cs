@@ -149,8 +149,15 @@ public sealed class Engine : IDisposable
         return null;
     }
 
+    /// <summary>Closing the game: every scene object is hidden and destroyed (their last steps run), then the stores close.</summary>
     public void Dispose()
     {
+        current = this;
+        foreach (var scene in new[] { Scenes.ActiveScene, Scenes.SurvivorScene })
+        {
+            foreach (var root in scene.GetRootGameObjects()) root.SetActive(false);
+            foreach (var root in scene.GetRootGameObjects()) GameObject.Destroy(root);
+        }
         Audio.Dispose();
         database?.Dispose();
         Log.Dispose();
