@@ -18,6 +18,21 @@ public sealed record DesktopOptions
     /// <summary>Scene to open; null opens the first scene of the build order.</summary>
     public string? Scene { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>A scripted run (screenshot tours, soak tools); never set from the command line.</summary>
+    public IFrameScript? Script { get; init; }
+}
+
+/// <summary>Drives the real window from code: acts before each engine frame and asks for screenshots after drawing.</summary>
+public interface IFrameScript
+{
+    /// <summary>Called every frame after the player's input is fed and before the engine steps.</summary>
+    void BeforeStep(Brawnfield.Engine.Engine engine, int frame);
+
+    /// <summary>A path to save this frame's picture to, or null.</summary>
+    string? ScreenshotPath(Brawnfield.Engine.Engine engine, int frame);
+
+    /// <summary>True once the script has nothing more to do; the window then closes.</summary>
+    bool Finished { get; }
 }
 
 /// <summary>Thrown for a command line the program cannot run with; the message is shown with the usage line.</summary>

@@ -104,6 +104,7 @@ public sealed class DesktopApp
             widgets.SetScreenSize(width, height);
             input.Feed();
             if (IsKeyPressed(Rl.KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+            options.Script?.BeforeStep(engine, frames);
 
             stepWatch.Restart();
             engine.Step(dt);
@@ -115,8 +116,9 @@ public sealed class DesktopApp
             widgets.Draw();
             overlay.Draw(scene);
             frames++;
-            var last = options.Frames is int limit && frames >= limit;
+            var last = (options.Frames is int limit && frames >= limit) || options.Script?.Finished == true;
             if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, engine.Log);
+            if (options.Script?.ScreenshotPath(engine, frames) is string scripted) SaveScreenshot(scripted, engine.Log);
             if (IsKeyPressed(Rl.KeyboardKey.F12))
                 SaveScreenshot(Path.Combine(engine.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), engine.Log);
             EndDrawing();

@@ -1,0 +1,37 @@
+using Brawnfield.Desktop;
+
+namespace Brawnfield.Shots;
+
+/// <summary>
+/// Takes the screenshots under docs/screenshots by playing scripted tours of the real window.
+/// Run under a display (or xvfb-run): dotnet run --project tools/Brawnfield.Shots -- [--out DIR] [tour ...]
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var output = Path.GetFullPath("docs/screenshots");
+        var wanted = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--out" && i + 1 < args.Length) output = Path.GetFullPath(args[++i]);
+            else wanted.Add(args[i]);
+        }
+        Directory.CreateDirectory(output);
+
+        var failures = 0;
+        foreach (var (name, make) in Tours.All)
+        {
+            if (wanted.Count > 0 && !wanted.Contains(name)) continue;
+            var dataDir = Path.Combine(Path.GetTempPath(), "brawnfield-shots", name + "-" + Guid.NewGuid().ToString("N"));
+            var tour = make(new Tour(name, output));
+            Console.WriteLine($"Tour '{name}'…");
+            var code = new DesktopApp(new DesktopOptions { DataDir = dataDir, Mute = true, Seed = 1, Script = tour }).Run();
+            foreach (var problem in tour.Problems) Console.Error.WriteLine($"  {name}: {problem}");
+            if (code != 0 || tour.Problems.Count > 0 || !tour.Finished) failures++;
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+        Console.WriteLine(failures == 0 ? $"Screenshots written to {output}" : $"{failures} tour(s) had problems");
+        return failures == 0 ? 0 : 1;
+    }
+}
