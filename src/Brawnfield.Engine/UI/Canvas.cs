@@ -7,6 +7,19 @@ namespace Brawnfield.Engine;
 public sealed class Canvas : Component
 {
     public int SortOrder { get; set; }
+
+    /// <summary>
+    /// A canvas that lives in the 3D world (an overhead bubble) instead of on the screen: its widgets are laid out
+    /// in its own pixels around the object's world position and never take clicks.
+    /// </summary>
+    public bool WorldSpace { get; set; }
+
+    /// <summary>Canvas pixels per metre of a world-space canvas.</summary>
+    public float PixelsPerUnit { get; set; } = 400f;
+
+    /// <summary>A world-space canvas that always turns its face to the camera.</summary>
+    public bool Billboard { get; set; } = true;
+
     public float ReferenceWidth => UISystem.ReferenceWidth;
     public float ReferenceHeight => UISystem.ReferenceHeight;
 

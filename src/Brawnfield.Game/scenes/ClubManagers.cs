@@ -22,7 +22,7 @@ public static class ClubManagers
         "A customer is waiting at the front desk",
     };
 
-    public static void Build(ClubPlaces places, PlayerRig rig, ClubCameras cameras, ClubHud hud, ClubPanels panels)
+    public static GameObject Build(ClubPlaces places, PlayerRig rig, ClubCameras cameras, ClubHud hud, ClubPanels panels)
     {
         var managers = new GameObject("Managers");
         var catalogue = ClubCatalogue.Build(new GameObject("ComputerHandler", managers.Transform), places);
@@ -88,6 +88,9 @@ public static class ClubManagers
         waste.SweeperBtn = hud.SweeperBtn;
         waste.HandBtn = hud.SecondHandButton;
         waste._Player = rig.Player.Transform;
+
+        managers.AddComponent<GameManager>();
+        return managers;
     }
 
     /// <summary>The pile of banknotes on the counter, with a volume the player walks into to collect it.</summary>

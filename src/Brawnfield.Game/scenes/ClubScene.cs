@@ -32,7 +32,9 @@ public static class ClubScene
         var cameras = ClubCameras.Build(places, rig);
         var hud = ClubHud.Build(rig);
         var panels = ClubPanels.Build();
-        ClubManagers.Build(places, rig, cameras, hud, panels);
+        var managers = ClubManagers.Build(places, rig, cameras, hud, panels);
+        ClubCustomers.Build(places, rig, hud, managers);
+        ClubDesk.Build(places, rig, cameras, hud, panels, managers);
     }
 
     private static void BuildShell(Transform parent)
