@@ -102,3 +102,49 @@ public class CatalogueTests
         }
     }
 }
+
+public class CatalogueDamageTests
+{
+    [Fact]
+    public void A_missing_or_unreadable_key_keeps_its_initial_list_with_one_error_line_each()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bf-game-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var g = new GameHost(dir))
+            {
+                g.LoadClub();
+                g.Step();
+                var catalogue = g.Find<ComputerHandler>();
+                catalogue.basicMachines[0].isPurchased = true;
+                catalogue.beverages[0].productsWeCanUse = 9;
+                catalogue.snacks[0].productsWeCanUse = 9;
+                catalogue.SaveData();
+            }
+            using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(dir, "brawnfield.db")};Pooling=False"))
+            {
+                db.Open();
+                using var cmd = db.CreateCommand();
+                cmd.CommandText = "DELETE FROM saves WHERE key = 'snacks'; UPDATE saves SET json = '{\"not\": a list' WHERE key = 'beverages';";
+                cmd.ExecuteNonQuery();
+            }
+            using (var g = new GameHost(dir))
+            {
+                g.LoadClub();
+                g.Step();
+                var catalogue = g.Find<ComputerHandler>();
+                Assert.True(catalogue.basicMachines[0].isPurchased);
+                Assert.Equal(0, catalogue.beverages[0].productsWeCanUse);
+                Assert.Equal(6, catalogue.beverages.Count);
+                Assert.Equal(0, catalogue.snacks[0].productsWeCanUse);
+                var errors = g.Log.Messages(LogLevel.Error);
+                Assert.Single(errors, e => e.Contains("snacks"));
+                Assert.Single(errors, e => e.Contains("beverages"));
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}

@@ -141,4 +141,35 @@ public class LevelTests
         Assert.Equal(cashBefore + 100, g.Pref(ConstantManager.totalCash));
         Assert.Equal(10, levels.currentTotalXp);
     }
+
+    [Fact]
+    public void Level_down_screen_takes_its_ten_xp_when_acknowledged_and_closes()
+    {
+        var (g, levels) = ClubWithTable(level: 3, xp: 250, withinLevel: 0);
+        using var _ = g;
+        levels.SubtractXP(10);
+        var screen = UIManager.Instance.Level_Down;
+        Assert.True(screen.GameObject.ActiveSelf);
+        g.Step();
+        g.Click(screen.GameObject.Transform.Find("Card/OkButton")!.GameObject.GetComponent<Button>()!);
+        Assert.True(EconomyManager.Instance.setLevelUp);
+        g.Advance(1.1f);
+        Assert.False(screen.GameObject.ActiveSelf);
+        Assert.Equal(2, levels.level);
+        Assert.Equal(130, levels.currentTotalXp);
+        Assert.Equal(230, levels.currentXP);
+    }
+
+    [Fact]
+    public void Screens_close_by_themselves_two_seconds_after_showing()
+    {
+        var (g, levels) = ClubWithTable();
+        using var _ = g;
+        levels.AddXP(100);
+        var screen = UIManager.Instance.Level_Up;
+        g.Advance(1.9f);
+        Assert.True(screen.GameObject.ActiveSelf);
+        g.Advance(0.6f);
+        Assert.False(screen.GameObject.ActiveSelf);
+    }
 }

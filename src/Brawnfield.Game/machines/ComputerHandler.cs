@@ -31,13 +31,16 @@ public class ComputerHandler : Behaviour
         Accessories = LoadOrKeep(saves, nameof(Accessories), Accessories);
     }
 
-    // A key that is missing or unreadable keeps the scene's list; the other keys still load.
+    // A key that is missing or unreadable keeps the scene's list; the other keys still load. An unreadable key
+    // has already been reported by the store, a missing one is reported here: one line either way.
     private List<T> LoadOrKeep<T>(SaveStore saves, string key, List<T> initial)
     {
-        var loaded = saves.HasKey(key) ? saves.Load<T>(key) : null;
-        if (loaded != null) return loaded;
-        Log.Error($"Catalogue: '{key}' could not be read from the save; the club's initial list is kept.");
-        return initial;
+        if (!saves.HasKey(key))
+        {
+            Log.Error($"Catalogue: '{key}' is missing from the save; the club's initial list is kept.");
+            return initial;
+        }
+        return saves.Load<T>(key) ?? initial;
     }
 
     public void CheckMachinesUnlocked()

@@ -33,6 +33,12 @@ public static class MainMenuScene
         handler._LoadingBarImage = barImage;
         handler._Anim = anim;
         handler.hlg = menu.GetComponentInChildren<HorizontalLayoutGroup>()!;
+        // The rate button is bound here in the scene: it opens the game's store page.
+        rate.OnClick.AddListener(() =>
+        {
+            SoundsManager.Instance.ClickSound();
+            LinkOpener.Open(GameSettings.Current.RateUrl, Brawnfield.Engine.Engine.Current.Log);
+        });
     }
 
     /// <summary>The sound board of the whole run; later visits to the menu bring a copy that removes itself.</summary>
