@@ -29,7 +29,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         """;
 
-    // Hemisphere ambient keeps faces that the sun misses from going flat; a little fog gives depth.
+    // Hemisphere ambient keeps faces that the sun misses from going flat; a level fill from the side opposite
+    // the sun lights the walls facing away from it without adding to the floor; a little fog gives depth.
     private const string FragmentShader = """
         #version 330
         in vec3 fragNormal;
@@ -51,7 +52,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 lit = colDiffuse.rgb * (ambient + lightColor * diffuse) + emission;
+            vec2 away = lightDir.xz;
+            float fill = dot(away, away) > 1e-6 ? max(dot(n.xz, normalize(away)), 0.0) * 0.5 : 0.0;
+            vec3 lit = colDiffuse.rgb * (ambient + lightColor * (diffuse + fill)) + emission;
             vec3 rgb = mix(lit, colDiffuse.rgb + emission, unlit);
             float fog = clamp((distance(fragPosition, viewPos) - fogFar * 0.5) / (fogFar * 0.5), 0.0, 0.6);
             rgb = mix(rgb, fogColor, fog * (1.0 - unlit));
@@ -172,8 +175,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var bg = cam.Background;
         SetVec3(locLightDir, dir);
         SetVec3(locLightColor, color);
-        SetVec3(locAmbientSky, new Vector3(0.42f, 0.44f, 0.48f));
-        SetVec3(locAmbientGround, new Vector3(0.26f, 0.25f, 0.24f));
+        // The ground term is light bouncing off a pale floor: high, so walls and undersides stay bright.
+        SetVec3(locAmbientSky, new Vector3(0.4f, 0.41f, 0.44f));
+        SetVec3(locAmbientGround, new Vector3(0.74f, 0.72f, 0.69f));
         SetVec3(locViewPos, eye);
         SetVec3(locFogColor, new Vector3(bg.R, bg.G, bg.B));
         SetFloat(locFogFar, Math.Max(10f, cam.FarClipPlane));

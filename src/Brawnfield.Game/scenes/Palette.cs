@@ -34,7 +34,7 @@ public static class Palette
     public static Material DarkMetal => Get("DarkMetal", "#3b4048");
     public static Material Black => Get("Black", "#1d1f23");
     public static Material Rubber => Get("Rubber", "#24272c");
-    public static Material Glass => Glow("Glass", "#9fd3f0", "#4a7c99");
+    public static Material Glass => Glow("Glass", "#9fd3f0", "#1e3e52");
     public static Material Lamp => Glow("Lamp", "#fffbe6", "#fff3c4");
     public static Material Screen => Glow("Screen", "#1b3b5a", "#2f79c2");
     public static Material Plant => Get("Plant", "#3f8f4a");

@@ -1,0 +1,48 @@
+using System.Reflection;
+using Brawnfield.Desktop;
+using Brawnfield.Engine;
+using Brawnfield.Game;
+
+namespace Brawnfield.Desktop.Tests;
+
+public class SpritePainterTests
+{
+    // A style without a drawing shows up as a tile with a stray letter, so every picture the game can show must have one.
+    [Fact]
+    public void Every_picture_the_game_shows_has_its_own_drawing()
+    {
+        var styles = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var prop in typeof(Pictures).GetProperties(BindingFlags.Public | BindingFlags.Static))
+            if (prop.PropertyType == typeof(Sprite) && prop.GetValue(null) is Sprite { Style: { } s }) styles.Add(s);
+
+        var dataDir = Path.Combine(Path.GetTempPath(), "bf-desktop-tests", Guid.NewGuid().ToString("N"));
+        using (var host = new HeadlessHost(new EngineOptions { DataDir = dataDir, LogToFile = false, InternetReachable = false, Seed = 1 }))
+        {
+            host.SetBuildOrder(GameScenes.BuildOrder());
+            foreach (var scene in new[] { MainMenuScene.Name, ClubScene.Name })
+            {
+                host.LoadScene(scene);
+                host.Step();
+                foreach (var image in host.Engine.FindObjectsOfType<Image>(includeInactive: true))
+                    if (image.Sprite?.Style is { } s) styles.Add(s);
+            }
+            var shop = host.Engine.FindObjectOfType<ComputerHandler>();
+            Assert.NotNull(shop);
+            foreach (var list in new[] { shop.basicMachines, shop.standardMachines, shop.premiumMachines })
+                foreach (var m in list)
+                    if (m.Machine_Img?.Style is { } s) styles.Add(s);
+            foreach (var list in new[] { shop.beverages, shop.snacks })
+                foreach (var p in list)
+                {
+                    if (p.product_Img?.Style is { } big) styles.Add(big);
+                    if (p.productSmallImage?.Style is { } small) styles.Add(small);
+                }
+        }
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+
+        Assert.Contains("machine:bench", styles);
+        Assert.Contains("product:drink", styles);
+        var missing = styles.Where(s => !SpritePainter.Draws(s)).ToList();
+        Assert.True(missing.Count == 0, "no drawing for: " + string.Join(", ", missing));
+    }
+}
