@@ -109,8 +109,8 @@ public sealed class ClubHud
         hud.XpIcon = Image("XpIcon", panel.Transform, new Vector2(-248f, 0f), new Vector2(76f, 76f), "#ffffff", Pictures.Xp);
         Label("LevelCaption", panel.Transform, new Vector2(-150f, -26f), new Vector2(110f, 40f), "LEVEL", 28f, "#c9d1e0", TextAlign.Left);
         hud.LevelNumber = Label("LevelNumber", panel.Transform, new Vector2(-62f, -26f), new Vector2(80f, 48f), "1", 42f, Gold, TextAlign.Left, bold: true);
-        hud.XpFigure = Label("XpFigure", panel.Transform, new Vector2(170f, -26f), new Vector2(200f, 44f), "0", 34f, "#ffffff", TextAlign.Right, bold: true);
-        Label("XpCaption", panel.Transform, new Vector2(248f, -24f), new Vector2(60f, 40f), "XP", 26f, "#c9d1e0", TextAlign.Left);
+        hud.XpFigure = Label("XpFigure", panel.Transform, new Vector2(150f, -26f), new Vector2(140f, 44f), "0", 34f, "#ffffff", TextAlign.Right, bold: true);
+        Label("XpCaption", panel.Transform, new Vector2(252f, -24f), new Vector2(50f, 40f), "XP", 26f, "#c9d1e0", TextAlign.Left);
         hud.Level_Filler = Bar("LevelBar", panel.Transform, new Vector2(40f, 26f), new Vector2(460f, 34f), "#0b0e15", Gold, out var back);
         hud.LevelProgress = Label("LevelProgress", back.Transform, Vector2.Zero, new Vector2(440f, 32f), "0 / 3", 24f, "#ffffff", bold: true);
     }
@@ -122,7 +122,7 @@ public sealed class ClubHud
         hud._Waste_Text = Label("CleaningText", panel.Transform, new Vector2(-20f, -24f), new Vector2(200f, 40f), "Cleaning", 28f, "#c9d1e0", TextAlign.Left);
         hud.CleaningCount = Label("CleaningCount", panel.Transform, new Vector2(130f, -24f), new Vector2(120f, 40f), "0 / 10", 28f, "#ffffff", TextAlign.Right, bold: true);
         hud._Waste_Filler = Bar("CleaningBar", panel.Transform, new Vector2(40f, 20f), new Vector2(300f, 26f), "#0b0e15", "#4fc3f7", out _);
-        hud._Sweep_Exclamation = Image("SweepAlert", panel.Transform, new Vector2(185f, -30f), new Vector2(44f, 44f), "#ffffff", Pictures.Exclamation).GameObject;
+        hud._Sweep_Exclamation = Image("SweepAlert", panel.Transform, new Vector2(-140f, -30f), new Vector2(40f, 40f), "#ffffff", Pictures.Exclamation).GameObject;
         hud._Sweep_Exclamation.SetActive(false);
     }
 
