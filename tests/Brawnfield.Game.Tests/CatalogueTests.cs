@@ -32,73 +32,61 @@ public class CatalogueTests
     [Fact]
     public void A_bought_and_upgraded_machine_survives_a_restart_with_its_model_shown()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "bf-game-tests", Guid.NewGuid().ToString("N"));
-        try
+        using var temp = new TempDataDir();
+        var dir = temp.Path;
+        using (var g = new GameHost(dir))
         {
-            using (var g = new GameHost(dir))
-            {
-                g.LoadClub();
-                g.Step();
-                var catalogue = g.Find<ComputerHandler>();
-                var bench = catalogue.basicMachines[0];
-                bench.isPurchased = true;
-                bench.onSale = false;
-                bench.currentLevel = 2;
-                catalogue.Accessories[0].isPurchased = true;
-                catalogue.Accessories[0].onSale = false;
-                catalogue.beverages[1].productsWeCanUse = 7;
-                catalogue.SaveData();
-            }
-            using (var g = new GameHost(dir))
-            {
-                g.LoadClub();
-                g.Step();
-                var catalogue = g.Find<ComputerHandler>();
-                var bench = catalogue.basicMachines[0];
-                Assert.True(bench.isPurchased);
-                Assert.False(bench.onSale);
-                Assert.Equal(2, bench.currentLevel);
-                Assert.Same(g.Engine.Scenes.ActiveScene.Find("Club/MachineFloor/BasicRow/Machine0/BasicMachine0"), bench._MachineObject);
-                Assert.True(bench._MachineObject!.ActiveInHierarchy);
-                Assert.False(catalogue.basicMachines[1]._MachineObject!.ActiveSelf);
-                Assert.True(catalogue.Accessories[0].AccessoriesObject!.ActiveSelf);
-                Assert.Equal(7, catalogue.beverages[1].productsWeCanUse);
-                Assert.Same(Pictures.Get("machine.0.0", "machine:bench"), bench.Machine_Img);
-            }
+            g.LoadClub();
+            g.Step();
+            var catalogue = g.Find<ComputerHandler>();
+            var bench = catalogue.basicMachines[0];
+            bench.isPurchased = true;
+            bench.onSale = false;
+            bench.currentLevel = 2;
+            catalogue.Accessories[0].isPurchased = true;
+            catalogue.Accessories[0].onSale = false;
+            catalogue.beverages[1].productsWeCanUse = 7;
+            catalogue.SaveData();
         }
-        finally
+        using (var g = new GameHost(dir))
         {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+            g.LoadClub();
+            g.Step();
+            var catalogue = g.Find<ComputerHandler>();
+            var bench = catalogue.basicMachines[0];
+            Assert.True(bench.isPurchased);
+            Assert.False(bench.onSale);
+            Assert.Equal(2, bench.currentLevel);
+            Assert.Same(g.Engine.Scenes.ActiveScene.Find("Club/MachineFloor/BasicRow/Machine0/BasicMachine0"), bench._MachineObject);
+            Assert.True(bench._MachineObject!.ActiveInHierarchy);
+            Assert.False(catalogue.basicMachines[1]._MachineObject!.ActiveSelf);
+            Assert.True(catalogue.Accessories[0].AccessoriesObject!.ActiveSelf);
+            Assert.Equal(7, catalogue.beverages[1].productsWeCanUse);
+            Assert.Same(Pictures.Get("machine.0.0", "machine:bench"), bench.Machine_Img);
         }
     }
 
     [Fact]
     public void A_purchase_that_was_never_saved_is_not_owned_after_a_restart()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "bf-game-tests", Guid.NewGuid().ToString("N"));
-        try
+        using var temp = new TempDataDir();
+        var dir = temp.Path;
+        using (var g = new GameHost(dir))
         {
-            using (var g = new GameHost(dir))
-            {
-                g.LoadClub();
-                g.Step();
-                var catalogue = g.Find<ComputerHandler>();
-                catalogue.basicMachines[0].isPurchased = true;
-                catalogue.CheckMachinesUnlocked();
-                Assert.True(catalogue.basicMachines[0]._MachineObject!.ActiveSelf);
-            }
-            using (var g = new GameHost(dir))
-            {
-                g.LoadClub();
-                g.Step();
-                var catalogue = g.Find<ComputerHandler>();
-                Assert.False(catalogue.basicMachines[0].isPurchased);
-                Assert.False(catalogue.basicMachines[0]._MachineObject!.ActiveSelf);
-            }
+            g.LoadClub();
+            g.Step();
+            var catalogue = g.Find<ComputerHandler>();
+            catalogue.basicMachines[0].isPurchased = true;
+            catalogue.CheckMachinesUnlocked();
+            Assert.True(catalogue.basicMachines[0]._MachineObject!.ActiveSelf);
         }
-        finally
+        using (var g = new GameHost(dir))
         {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+            g.LoadClub();
+            g.Step();
+            var catalogue = g.Find<ComputerHandler>();
+            Assert.False(catalogue.basicMachines[0].isPurchased);
+            Assert.False(catalogue.basicMachines[0]._MachineObject!.ActiveSelf);
         }
     }
 }
@@ -108,43 +96,37 @@ public class CatalogueDamageTests
     [Fact]
     public void A_missing_or_unreadable_key_keeps_its_initial_list_with_one_error_line_each()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "bf-game-tests", Guid.NewGuid().ToString("N"));
-        try
+        using var temp = new TempDataDir();
+        var dir = temp.Path;
+        using (var g = new GameHost(dir))
         {
-            using (var g = new GameHost(dir))
-            {
-                g.LoadClub();
-                g.Step();
-                var catalogue = g.Find<ComputerHandler>();
-                catalogue.basicMachines[0].isPurchased = true;
-                catalogue.beverages[0].productsWeCanUse = 9;
-                catalogue.snacks[0].productsWeCanUse = 9;
-                catalogue.SaveData();
-            }
-            using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(dir, "brawnfield.db")};Pooling=False"))
-            {
-                db.Open();
-                using var cmd = db.CreateCommand();
-                cmd.CommandText = "DELETE FROM saves WHERE key = 'snacks'; UPDATE saves SET json = '{\"not\": a list' WHERE key = 'beverages';";
-                cmd.ExecuteNonQuery();
-            }
-            using (var g = new GameHost(dir))
-            {
-                g.LoadClub();
-                g.Step();
-                var catalogue = g.Find<ComputerHandler>();
-                Assert.True(catalogue.basicMachines[0].isPurchased);
-                Assert.Equal(0, catalogue.beverages[0].productsWeCanUse);
-                Assert.Equal(6, catalogue.beverages.Count);
-                Assert.Equal(0, catalogue.snacks[0].productsWeCanUse);
-                var errors = g.Log.Messages(LogLevel.Error);
-                Assert.Single(errors, e => e.Contains("snacks"));
-                Assert.Single(errors, e => e.Contains("beverages"));
-            }
+            g.LoadClub();
+            g.Step();
+            var catalogue = g.Find<ComputerHandler>();
+            catalogue.basicMachines[0].isPurchased = true;
+            catalogue.beverages[0].productsWeCanUse = 9;
+            catalogue.snacks[0].productsWeCanUse = 9;
+            catalogue.SaveData();
         }
-        finally
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(dir, "brawnfield.db")};Pooling=False"))
         {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "DELETE FROM saves WHERE key = 'snacks'; UPDATE saves SET json = '{\"not\": a list' WHERE key = 'beverages';";
+            cmd.ExecuteNonQuery();
+        }
+        using (var g = new GameHost(dir))
+        {
+            g.LoadClub();
+            g.Step();
+            var catalogue = g.Find<ComputerHandler>();
+            Assert.True(catalogue.basicMachines[0].isPurchased);
+            Assert.Equal(0, catalogue.beverages[0].productsWeCanUse);
+            Assert.Equal(6, catalogue.beverages.Count);
+            Assert.Equal(0, catalogue.snacks[0].productsWeCanUse);
+            var errors = g.Log.Messages(LogLevel.Error);
+            Assert.Single(errors, e => e.Contains("snacks"));
+            Assert.Single(errors, e => e.Contains("beverages"));
         }
     }
 }

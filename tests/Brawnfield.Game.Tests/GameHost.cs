@@ -70,3 +70,14 @@ public sealed class GameHost : IDisposable
         try { if (Directory.Exists(DataDir)) Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }
+
+/// <summary>A data folder that outlives one host, for restarts; deleted at the end of the test.</summary>
+public sealed class TempDataDir : IDisposable
+{
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "bf-game-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { if (Directory.Exists(Path)) Directory.Delete(Path, true); } catch (IOException) { }
+    }
+}

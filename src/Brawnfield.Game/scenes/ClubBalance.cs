@@ -21,4 +21,13 @@ public static class ClubBalance
     }
 
     public const int LevelValue = 10;
+
+    /// <summary>Seconds between customers by player level (level 1 first); busier clubs get them faster.</summary>
+    public static readonly int[] CustomerIntervals = { 20, 17, 14, 12, 10, 8 };
+
+    /// <summary>Membership fee charged when the desk accepts a customer, by category (basic, standard, premium).</summary>
+    public static readonly int[] MembershipFees = { 40, 80, 120 };
+
+    /// <summary>The daily fee the desk shows beside it, by category; it is never charged.</summary>
+    public static readonly int[] DailyFees = { 5, 8, 12 };
 }

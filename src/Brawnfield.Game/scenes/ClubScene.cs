@@ -230,8 +230,8 @@ public static class ClubScene
             var door = Group("Door", hinge.Transform);
             door.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
             var leafLength = L.CubicleWidth - 0.1f;
-            Box("Leaf", door.Transform, new Vector3(0f, -leafLength / 2f, 1.1f), new Vector3(0.05f, leafLength, 1.8f), Palette.Door, isStatic: false);
-            Box("Handle", door.Transform, new Vector3(-0.05f, -leafLength + 0.15f, 1.05f), new Vector3(0.04f, 0.04f, 0.18f), Palette.Metal, isStatic: false);
+            Box("Leaf", door.Transform, new Vector3(0f, leafLength / 2f, 1.1f), new Vector3(0.05f, leafLength, 1.8f), Palette.Door, isStatic: false);
+            Box("Handle", door.Transform, new Vector3(-0.05f, leafLength - 0.15f, 1.05f), new Vector3(0.04f, 0.04f, 0.18f), Palette.Metal, isStatic: false);
             doors.Add(door);
         }
         for (var i = 0; i < waitingZ.Length; i++)

@@ -33,4 +33,16 @@ public static class Pictures
     public static Sprite Play => Get("icon.play", "icon:play", "#ffffff");
     public static Sprite Games => Get("icon.games", "icon:games", "#ffffff");
     public static Sprite Rate => Get("icon.rate", "icon:star", "#ffc602");
+
+    public static Sprite Bubble => Get("ui.bubble", "ui:rounded", "#ffffff", 64, 64);
+
+    /// <summary>The faces a customer may show as it leaves: pleased, delighted, strong, tired.</summary>
+    public static readonly string[] ReactionStyles = { "reaction:happy", "reaction:love", "reaction:strong", "reaction:tired" };
+    private static readonly string[] ReactionTints = { "#ffc602", "#ff5c8a", "#4fc3f7", "#9e9e9e" };
+
+    public static Sprite Reaction(int index) => Get($"reaction.{index}", ReactionStyles[index], ReactionTints[index], 128, 128);
+
+    /// <summary>The wanted-machine picture over a customer's head, the size it is shown at.</summary>
+    public static Sprite MachineWanted(int category, int index, string style) =>
+        Get($"machine.wanted.{category}.{index}", style, Palette.CategoryHex(category), 150, 150);
 }

@@ -34,6 +34,8 @@ public static class SoundLibrary
     public static AudioClip Selection => Get("Selection", () => Tone(1046f, 0.07f, 0.35f, decay: 30f));
     public static AudioClip TrashCollection => Get("TrashCollection", () => Swish(0.35f));
     public static AudioClip TutorialCompleted => Get("TutorialCompleted", () => Arpeggio(new[] { 72, 76, 79, 84, 79, 84, 88 }, 0.1f, 0.4f, ring: 0.8f));
+    /// <summary>Two soft steps, padded to one second so the loop keeps a walking pace.</summary>
+    public static AudioClip Footsteps => Get("Footsteps", () => Mix(Thud(0.12f, 140f), Delay(Thud(0.12f, 125f), 0.5f), Delay(Array.Empty<float>(), 1f)));
 
     private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 

@@ -1,0 +1,7 @@
+namespace Brawnfield.Game;
+
+public enum Gender
+{
+    Male = 0,
+    Female = 1,
+}

@@ -1,0 +1,47 @@
+using Brawnfield.Engine;
+
+namespace Brawnfield.Game;
+
+/// <summary>The customer's own choices: which machine of each category it wants, and its snack.</summary>
+public class RandomMachine : Behaviour
+{
+    public bool IsSnackNeeded;
+    public NPCBehaviour nPCBehaviour = null!;
+    public int basicMachineNo;
+    public int standardMachineNo;
+    public int premiumMachineNo;
+    public int snackNumber;
+    /// <summary>Only the lengths count: how many machines (or products) each draw chooses among.</summary>
+    public List<int> basicNumbers = new();
+    public List<int> standardNumbers = new();
+    public List<int> premiumNumbers = new();
+    public List<int> SnackNumbers = new();
+
+    protected override void OnEnable() => NPCManager.Instance.SnackContainer++;
+
+    protected override void Start()
+    {
+        nPCBehaviour = GetComponent<NPCBehaviour>()!;
+        if (PlayerPrefs.GetInt(TutorialManager.Tutorial) != 0)
+        {
+            basicMachineNo = Engine.Random.Range(0, basicNumbers.Count);
+            standardMachineNo = Engine.Random.Range(0, standardNumbers.Count);
+            premiumMachineNo = Engine.Random.Range(0, premiumNumbers.Count);
+            snackNumber = Engine.Random.Range(0, SnackNumbers.Count);
+        }
+        else
+        {
+            // The tutorial's customer must want the one machine the player has just bought.
+            basicMachineNo = 0;
+            standardMachineNo = 0;
+            premiumMachineNo = 0;
+            snackNumber = 0;
+        }
+        var manager = NPCManager.Instance;
+        if (manager.SnackContainer > 1)
+        {
+            manager.SnackContainer = 0;
+            IsSnackNeeded = true;
+        }
+    }
+}
