@@ -1,8 +1,253 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Brawnfield.Engine;
 
 namespace Brawnfield.Game;
 
-/// <summary>The front-desk panel where a customer's membership is accepted or refused.</summary>
+/// <summary>
+/// The front-desk panel where a customer's membership is accepted or refused. Showing it flies the desk camera in
+/// and fills it for the customer in <see cref="nPCBehaviour"/>; either button sends the customer on, flies the
+/// camera back and hides it.
+/// </summary>
 public class MembershipPanel : Behaviour
 {
+    public ComputerHandler _ComputerHandler = null!;
+    public NPCBehaviour nPCBehaviour = null!;
+    public Image MachineLogo = null!;
+    public Text Top_Text = null!;
+    public Text Name_Text = null!;
+    public Text NPC_Type = null!;
+    public List<MemberShip> _MemberShip = new();
+    public Button IssueMemberShipBtn = null!;
+    public Button RefuseMembershipBtn = null!;
+    public List<MembershipEconomy> MembershipEconomy = new();
+    public int EconomyIndex;
+    public MachineAvailability _MachineAvailability = new();
+    public Icons icons = new();
+    /// <summary>The customer's face card; its body takes the colour of the customer's room.</summary>
+    public Image PortraitBody = null!;
+    /// <summary>The badge behind the category word, in the category's colour.</summary>
+    public Image CategoryBadge = null!;
+
+    public const float FlightTime = 0.7f;
+    public const float FarNearClip = 2f;
+    public const float DeskNearClip = 0.1f;
+    public const int AcceptXp = 10;
+
+    private static readonly string[] CategoryWords = { "BASIC", "STANDARD", "PREMIUM" };
+    private static readonly string MenHex = "#2f6fd6";
+    private static readonly string WomenHex = "#d6457f";
+
+    protected override void Awake()
+    {
+        IssueMemberShipBtn.OnClick.AddListener(AcceptNPC);
+        RefuseMembershipBtn.OnClick.AddListener(RefuseNPC);
+    }
+
+    protected override void OnEnable()
+    {
+        Set_NPC_Properties();
+        StartRoutine(setUI(false, 0.2f));
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var icon in _MachineAvailability.MachineAvailable) icon.GameObject.SetActive(true);
+        setUI(true);
+    }
+
+    public void setNPC(NPCBehaviour npc) => nPCBehaviour = npc;
+
+    public void Set_NPC_Properties()
+    {
+        Set_NPC_Category_Text();
+        Set_Membership_And_Daily_Fee();
+        var category = (int)nPCBehaviour._NPC_Category;
+        Top_Text.Value = "Hey! I Want <color=#ffcc00><i>" + CatalogueEntry(category).machineName + "</i></color> for exercise.";
+        setLogoAndMachineRenders();
+    }
+
+    public void Set_NPC_Category_Text()
+    {
+        var category = (int)nPCBehaviour._NPC_Category;
+        NPC_Type.Value = CategoryWords[category];
+        CategoryBadge.Color = Color.Hex(Palette.CategoryHex(category));
+        EconomyIndex = category;
+    }
+
+    public void Set_Membership_And_Daily_Fee()
+    {
+        nPCBehaviour._NPCHit._NPC_On_The_Priority = false;
+        var ui = UIManager.Instance;
+        ui.CounterCam.SetActive(true);
+        ui.MainCam.CullingMask = ui.mainCamStartLayers;
+
+        // The player is put behind the desk, facing the customer.
+        var controller = ui._CameraControl;
+        controller.Enabled = false;
+        controller.PlayerTransform.SetPositionAndRotation(ui.PlayerCounterTransform.Position, ui.PlayerCounterTransform.Rotation);
+        ui.PlayerParentTransform.Position = ui.PlayerCounterTransform.Position;
+        controller.Enabled = true;
+        controller.ResetHorizontalLook();
+
+        var cam = ui.CounterCam.Transform;
+        var lens = ui.CounterCam.GetComponent<Camera>()!;
+        var view = ui.CounterPosition;
+        // A flight still under way from the last customer gives way to this one.
+        Engine.Tweens.Kill(cam);
+        Engine.Tweens.Kill(lens);
+        Engine.Tweens.Value(FarNearClip, DeskNearClip, FlightTime, v => lens.NearClipPlane = v).SetTarget(lens);
+        Engine.Tweens.Move(cam, view.Position, FlightTime).OnComplete(() => cam.EulerAngles = view.EulerAngles);
+        Engine.Tweens.Rotate(cam, view.EulerAngles, FlightTime);
+
+        Name_Text.Value = nPCBehaviour.NPC_Properties.NPC_Name;
+        PortraitBody.Color = Color.Hex(nPCBehaviour._GenderModel == Gender.Male ? MenHex : WomenHex);
+        var fees = MembershipEconomy[EconomyIndex];
+        var daily = fees.DailyFee.ToString(CultureInfo.InvariantCulture);
+        _MemberShip[0].SelectedDailyFee.Value = (nPCBehaviour._NPC_Category == NPC_Category.Premium ? "<sprite=0>" : "<sprite=0> ") + daily;
+        _MemberShip[0].SelectedMembershipFee.Value = "<sprite=0> " + fees.MembershipFee.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The machines the customer will use, own category first, and whether the club can take it now.</summary>
+    public void setLogoAndMachineRenders()
+    {
+        var category = (int)nPCBehaviour._NPC_Category;
+        var rows = RowCategories(category);
+        var shown = category + 1;
+        var rowImages = _MachineAvailability.MachineAvailable;
+        var slots = _MachineAvailability.AvailableSlots;
+
+        MachineLogo.Sprite = MachineSlot(category).LogoImg;
+        MachineLogo.SetNativeSize();
+        foreach (var icon in rowImages) icon.GameObject.SetActive(false);
+        for (var row = 0; row < 3; row++)
+        {
+            var picture = _MachineAvailability.MachineImg[row];
+            picture.Sprite = MachineSlot(rows[row]).MachineAvail_Img;
+            picture.SetNativeSize();
+        }
+        for (var row = 0; row < shown; row++) rowImages[row].GameObject.SetActive(true);
+
+        var complete = true;
+        for (var row = 0; row < shown; row++) complete &= CatalogueEntry(rows[row]).isPurchased;
+        var busy = MachineSlot(category).isOccupied;
+
+        rowImages[0].Sprite = complete ? icons.MachineAvailableIcon : icons.MachineNotAvailableIcon;
+        foreach (var slot in slots) slot.GameObject.SetActive(false);
+        slots[0].GameObject.SetActive(true);
+        slots[0].Sprite = !complete ? icons.MachineOccupied : busy ? icons.MachineWaitingOccupied : icons.MachineNotOccupied;
+        for (var row = 1; row < shown; row++)
+            rowImages[row].Sprite = CatalogueEntry(rows[row]).isPurchased ? icons.MachineAvailableIcon : icons.MachineNotAvailableIcon;
+
+        // One decision only: take a customer the club can serve now, turn away one it cannot.
+        IssueMemberShipBtn.Interactable = complete && !busy;
+        RefuseMembershipBtn.Interactable = !IssueMemberShipBtn.Interactable;
+    }
+
+    public void AcceptNPC()
+    {
+        if (SoundsManager.Instance.Exists()) SoundsManager.Instance.CustomerAcceptSound();
+        if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 0)
+        {
+            PlayerPrefs.SetInt(TutorialManager.Tutorial, 1);
+            if (WasteManager.Instance.Exists()) WasteManager.Instance.startTrashSet();
+            NPCManager.Instance.spawnCharacters = true;
+        }
+        RaycastModule.Instance.SendNpcToTheChangingRoom();
+        EconomyManager.Instance.addCash(MembershipEconomy[EconomyIndex].MembershipFee);
+        EconomyManager.Instance.addXp(AcceptXp);
+        CameraReturn();
+        GameObject.SetActive(false);
+        if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 1) GameManager.Instance.showCustomerInstruction = false;
+    }
+
+    public void RefuseNPC()
+    {
+        if (SoundsManager.Instance.Exists()) SoundsManager.Instance.CustomerRejectSound();
+        nPCBehaviour.RefuseNpc();
+        CameraReturn();
+        GameObject.SetActive(false);
+        if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 1) GameManager.Instance.showCustomerInstruction = false;
+    }
+
+    /// <summary>The trash display and the banner step aside while the desk is open.</summary>
+    public IEnumerator setUI(bool setUI, float time)
+    {
+        yield return new WaitForSeconds(time);
+        if (!WasteManager.Instance.Exists()) yield break;
+        SwitchWasteRelated(setUI);
+        if (setUI) yield break;
+        if (InstructionManager.Instance.Exists()) InstructionManager.Instance._InstructionParent.SetActive(false);
+        // During the tutorial the banner keeps telling the player what to do at the desk.
+        if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 0 && InstructionManager.Instance.Exists())
+            InstructionManager.Instance._InstructionParent.SetActive(true);
+    }
+
+    public void setUI(bool setUI)
+    {
+        if (!WasteManager.Instance.Exists()) return;
+        SwitchWasteRelated(setUI);
+        if (!setUI && InstructionManager.Instance.Exists()) InstructionManager.Instance._InstructionParent.SetActive(false);
+    }
+
+    private static void SwitchWasteRelated(bool on)
+    {
+        foreach (var obj in WasteManager.Instance._WasteRelatedGameObjects) obj.SetActive(on);
+    }
+
+    private void CameraReturn()
+    {
+        var ui = UIManager.Instance;
+        var cam = ui.CounterCam.Transform;
+        var main = ui.MainCam.Transform;
+        Engine.Tweens.Kill(cam);
+        Engine.Tweens.Rotate(cam, main.EulerAngles, FlightTime);
+        Engine.Tweens.Move(cam, main.Position, FlightTime).OnComplete(() =>
+        {
+            cam.LocalRotation = Quaternion.Identity;
+            cam.LocalPosition = Vector3.Zero;
+            ui.CounterCam.SetActive(false);
+            ui.MainCam.CullingMask = ui.MainCamLayer;
+            ui._CameraControl.Enabled = true;
+        });
+    }
+
+    // Row order of the desk: the customer's own category first, then down the categories, premium last for the lower ones.
+    private static int[] RowCategories(int category) => category switch
+    {
+        0 => new[] { 0, 1, 2 },
+        1 => new[] { 1, 0, 2 },
+        _ => new[] { 2, 1, 0 },
+    };
+
+    private int MachineNo(int category) => category switch
+    {
+        0 => nPCBehaviour._RandomMachine.basicMachineNo,
+        1 => nPCBehaviour._RandomMachine.standardMachineNo,
+        _ => nPCBehaviour._RandomMachine.premiumMachineNo,
+    };
+
+    private Machines CatalogueEntry(int category)
+    {
+        var list = category switch
+        {
+            0 => _ComputerHandler.basicMachines,
+            1 => _ComputerHandler.standardMachines,
+            _ => _ComputerHandler.premiumMachines,
+        };
+        return list[MachineNo(category)];
+    }
+
+    private MachinePropertiesForNPC MachineSlot(int category)
+    {
+        var manager = NPCManager.Instance;
+        var list = category switch
+        {
+            0 => manager.basicMachinesProperties,
+            1 => manager.standardMachinesProperties,
+            _ => manager.premiumMachinesProperties,
+        };
+        return list[MachineNo(category)];
+    }
 }

@@ -55,6 +55,7 @@ public static class ClubManagers
         ui.CounterPosition = places.DeskCamera;
         ui.PlayerCounterTransform = places.PlayerAtDesk;
         ui.PlayerParentTransform = rig.Player.Transform;
+        ui.ComputerRef = places.Computer.AddComponent<Computer>();
         ui.Level_Up = panels.LevelUp;
         ui.Level_Down = panels.LevelDown;
         ui.CounterCashAddition = BuildCashPile(places.CashPile);

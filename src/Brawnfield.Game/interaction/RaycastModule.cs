@@ -1,0 +1,194 @@
+using System.Numerics;
+using Brawnfield.Engine;
+
+namespace Brawnfield.Game;
+
+/// <summary>
+/// The player's view ray: whatever lies straight ahead within reach offers its action button, and a press acts
+/// on it. Also sends an accepted customer to its changing room, and reads the mop swipes while a cleaning runs.
+/// </summary>
+public class RaycastModule : Singleton<RaycastModule>
+{
+    public bool isClicked;
+    public Transform _TransformRay = null!;
+    public int layerMask;
+    public bool _RayCast;
+    public bool detectSwipe;
+    public Animator? _MOPAnim;
+    public Vector2 fingerDownPosition;
+    public Vector2 fingerUpPosition;
+    public bool detectSwipeOnlyAfterRelease;
+    public float minSwipeDistance = 20f;
+    public NPCBehaviour? nPCBehaviour;
+
+    /// <summary>How far ahead the player can reach.</summary>
+    public const float Reach = 3f;
+
+    // The customer already given a cubicle or waiting spot, so a second dispatch call cannot give it another.
+    private NPCBehaviour? dispatched;
+
+    /// <summary>Bound to the action buttons: the next frame's target takes the press.</summary>
+    public void ChangeState(bool setClicked) => isClicked = setClicked;
+
+    public NPCBehaviour? getNPCBehaviour() => nPCBehaviour.Exists() ? nPCBehaviour : null;
+
+    protected override void Update()
+    {
+        // E and Space are the keyboard's action button; they count only while a button is there to press.
+        if (Engine.Input.ActionPressed && AnActionIsShown()) ChangeState(true);
+        if (!_RayCast) CheckTarget();
+        else if (detectSwipe) DetectSwipe();
+    }
+
+    private static bool AnActionIsShown()
+    {
+        var waste = WasteManager.Instance;
+        var ui = UIManager.Instance;
+        return waste.SweeperBtn.GameObject.ActiveSelf || waste.HandBtn.GameObject.ActiveSelf || ui.HandButton.GameObject.ActiveSelf;
+    }
+
+    private void CheckTarget()
+    {
+        if (!Engine.Physics.Raycast(Transform.Position, _TransformRay.Forward, out var hit, Reach, layerMask))
+        {
+            HideTheActions();
+            return;
+        }
+        var target = hit.GameObject;
+
+        var door = target.GetComponent<MainDoor>();
+        if (door != null)
+        {
+            if (!door.interact) return;
+            OfferTheHand();
+            if (!isClicked) return;
+            HideTheActions();
+            TakeThePress();
+            door.anim.Enabled = true;
+            return;
+        }
+
+        if (target.GetComponent<Computer>() != null)
+        {
+            // Looking at the computer is itself a tutorial step, pressed or not.
+            if (PlayerPrefs.GetInt(TutorialManager.SecondStepOfTutorial) == 0) PlayerPrefs.SetInt(TutorialManager.SecondStepOfTutorial, 1);
+            OfferTheHand();
+            if (!isClicked) return;
+            HideTheActions();
+            TakeThePress();
+            var connecting = UIManager.Instance._ConnectingPanel;
+            if (connecting.Exists()) connecting.GameObject.SetActive(true);
+            return;
+        }
+
+        var npcHit = target.GetComponent<NPCHit>();
+        if (npcHit != null && npcHit._NPC_On_The_Priority)
+        {
+            OfferTheHand();
+            if (!isClicked) return;
+            HideTheActions();
+            TakeThePress();
+            nPCBehaviour = target.GetComponent<NPCBehaviour>()!;
+            npcHit._NPC_On_The_Priority = false;
+            var panel = UIManager.Instance.MembershipPanel;
+            panel.nPCBehaviour = nPCBehaviour;
+            panel.GameObject.SetActive(true);
+            nPCBehaviour.stopTimer();
+        }
+    }
+
+    /// <summary>The accepted customer takes the first free cubicle of its room, else the first free waiting spot.</summary>
+    public void SendNpcToTheChangingRoom()
+    {
+        var npc = getNPCBehaviour();
+        if (npc == null || npc == dispatched) return;
+        WasteManager.Instance.HandBtn.GameObject.SetActive(false);
+        var room = npc._GenderModel == Gender.Male ? NPCManager.Instance._Male_Changing_Room : NPCManager.Instance._Female_Changing_Room;
+
+        foreach (var cubicle in room._Changing_Room_Properties)
+        {
+            if (cubicle.isOccupied) continue;
+            npc._ChangingRoomTransform = cubicle._NPC_Position;
+            npc.StopTimerCoroutine();
+            cubicle.isOccupied = true;
+            cubicle._NPC_On_Changing_Room = npc.GameObject;
+            dispatched = npc;
+            npc.StartWaitingAreaFunctionality(cubicle._NPC_Position, npc.ClothChangingTimer(), true);
+            return;
+        }
+        foreach (var spot in room._Waiting_Area_Properties)
+        {
+            if (spot.isOccupied) continue;
+            npc._ChangingRoomTransform = spot._NPC_Position;
+            npc.StopTimerCoroutine();
+            spot.isOccupied = true;
+            spot._NPC_On_Waiting_Room = npc.GameObject;
+            dispatched = npc;
+            npc.StartWaitingAreaFunctionality(spot._NPC_Position, npc.ClothChangingTimer(), false);
+            return;
+        }
+        // Room full: the customer keeps the front of the desk until a cubicle or waiting spot frees.
+    }
+
+    private void DetectSwipe()
+    {
+        var input = Engine.Input;
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                    fingerDownPosition = touch.Position;
+                    fingerUpPosition = touch.Position;
+                    break;
+                case TouchPhase.Moved when !detectSwipeOnlyAfterRelease:
+                    fingerUpPosition = touch.Position;
+                    DetectDirection();
+                    break;
+                case TouchPhase.Ended:
+                    fingerUpPosition = touch.Position;
+                    DetectDirection();
+                    break;
+            }
+        }
+    }
+
+    private void DetectDirection()
+    {
+        if (Vector2.Distance(fingerDownPosition, fingerUpPosition) < minSwipeDistance) return;
+        detectSwipe = false;
+        if (_MOPAnim.Exists()) _MOPAnim!.Enabled = true;
+        var dx = fingerUpPosition.X - fingerDownPosition.X;
+        // Screen pixels count downwards, so a finger moving up the screen makes dy positive here.
+        var dy = fingerDownPosition.Y - fingerUpPosition.Y;
+        if (MathF.Abs(dx) > MathF.Abs(dy)) Log.Info(dx > 0 ? "Right Swipe" : "Left Swipe");
+        else Log.Info(dy > 0 ? "Up Swipe" : "Down Swipe");
+        fingerDownPosition = fingerUpPosition;
+    }
+
+    private static void HideTheActions()
+    {
+        var waste = WasteManager.Instance;
+        waste.SweeperBtn.GameObject.SetActive(false);
+        waste.HandBtn.GameObject.SetActive(false);
+        var ui = UIManager.Instance;
+        ui.HandButton.GameObject.SetActive(false);
+        // The aiming dot comes back once there is no hand to press.
+        ui.Pointer.SetActive(true);
+    }
+
+    private static void OfferTheHand()
+    {
+        WasteManager.Instance.HandBtn.GameObject.SetActive(true);
+        var ui = UIManager.Instance;
+        ui.HandButton.GameObject.SetActive(true);
+        ui.Pointer.SetActive(false);
+    }
+
+    private void TakeThePress()
+    {
+        if (SoundsManager.Instance.Exists()) SoundsManager.Instance.ClickSound();
+        isClicked = false;
+    }
+}
