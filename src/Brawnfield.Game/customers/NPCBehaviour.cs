@@ -8,7 +8,7 @@ namespace Brawnfield.Game;
 /// One gym customer: its choices, its bubbles, and its walk through the club. This part of it covers the desk
 /// queue with the patience timer, the three ways of leaving the desk, and the changing room.
 /// </summary>
-public class NPCBehaviour : Behaviour
+public partial class NPCBehaviour : Behaviour
 {
     public GameObject TimerCanvas = null!;
     public Image Time_Filler = null!;
