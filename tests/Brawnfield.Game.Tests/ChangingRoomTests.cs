@@ -53,7 +53,7 @@ public class ChangingRoomTests
         Assert.Same(npc.GameObject, cubicle._NPC_On_Changing_Room);
         g.Advance(0.55f);
         Assert.Equal(Closed, Angle(door), 1);
-        Assert.Equal(NPCManager.Instance.End_NPC_Position.Position, npc._NPCAgent.Destination);
+        Assert.Equal(NPCManager.Instance.basicMachinesProperties[npc._RandomMachine.basicMachineNo]._Machine_Destination.Position, npc._NPCAgent.Destination);
     }
 
     [Fact]

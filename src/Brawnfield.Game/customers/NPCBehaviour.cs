@@ -25,6 +25,7 @@ public partial class NPCBehaviour : Behaviour
     public Gender _GenderModel;
     public NPC_Category _NPC_Category;
     public NPC_Category Temp_NPC_Category;
+    public IKControl _IKControl = null!;
     /// <summary>Patience at the front of the desk, in seconds.</summary>
     public int totalTimer = 40;
     public int counter;
@@ -312,8 +313,7 @@ public partial class NPCBehaviour : Behaviour
                 _NPCAgent.Enabled = true;
                 _NPC_Anim.Play("Walking");
                 PlayNPCSound();
-                // The machines take their customers in a later step of the club; for now a changed customer goes home.
-                _NPCAgent.SetDestination(manager.End_NPC_Position.Position);
+                CheckTheNPC_Category_ForMachine_Occupation();
                 room.OpenTheDamnDoor(doorNo);
                 yield return OneSecond;
                 cubicles[i].isOccupied = false;
