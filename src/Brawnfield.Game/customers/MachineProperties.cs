@@ -8,4 +8,5 @@ public class MachineProperties
     public Transform _Machine_Position = null!;
     public bool isOccupied;
     public GameObject? NPCOnTheMachine;
+    public DestinationReached _DestinationReached = null!;
 }

@@ -11,6 +11,7 @@ public class MachinePropertiesForNPC
     public Transform _Machine_Destination = null!;
     public bool isOccupied;
     public GameObject? NPCOnTheMachine;
+    public DestinationReached _DestinationReached = null!;
     /// <summary>The line, head first; the three line lists run side by side.</summary>
     public List<Transform> WaitingQueueForMachine = new();
     public List<bool> waitingListIsOccupied = new();

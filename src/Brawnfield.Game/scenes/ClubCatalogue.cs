@@ -71,6 +71,7 @@ public static class ClubCatalogue
         var handler = owner.AddComponent<ComputerHandler>();
         var refs = Brawnfield.Engine.Engine.Current.Saves.References;
         var lists = new[] { handler.basicMachines, handler.standardMachines, handler.premiumMachines };
+        var cutSceneCamera = CutSceneCamera();
         for (var category = 0; category < 3; category++)
         {
             var specs = MachineSpecs[category];
@@ -79,6 +80,7 @@ public static class ClubCatalogue
                 var spec = specs[i];
                 var basePlace = places.MachineBases[category][i];
                 var model = MachineModels.Build(spec.Type, $"{(MachinesCategory)category}Machine{i}", basePlace, category);
+                PlaceStation(model.GetComponent<DestinationReached>()!, (MachinesCategory)category, i, basePlace, cutSceneCamera);
                 model.SetActive(false);
                 var picture = Pictures.Get($"machine.{category}.{i}", spec.Style, Palette.CategoryHex(category), 256, 256);
                 refs.Register($"club/machines/{category}/{i}", model);
@@ -125,6 +127,51 @@ public static class ClubCatalogue
             });
         }
         return handler;
+    }
+
+    /// <summary>A bought machine slides in from the west and is watched from the aisle, over its south-east corner.</summary>
+    public static readonly Vector3 CutSceneSlide = new(-2.4f, 0f, 0f);
+    public static readonly Vector3 CutSceneCameraOffset = new(1.8f, 2.1f, 3.6f);
+    public static readonly Vector3 CutSceneLookOffset = new(-0.6f, 0.7f, 0f);
+
+    private static void PlaceStation(DestinationReached station, MachinesCategory category, int index, Transform basePlace, GameObject camera)
+    {
+        station.MachineIndex = index;
+        station.machinesCategory = category;
+        station.startPosition = basePlace.Position;
+        station.cutScenePosition = basePlace.Position + CutSceneSlide;
+        var view = Place("CutScenePlacement", basePlace, CutSceneCameraOffset);
+        view.LookAt(basePlace.Position + CutSceneLookOffset);
+        station.CutScenePlacement = view;
+        station.CutSceneCamera = camera;
+        station.Particles = Sparkles(basePlace);
+    }
+
+    // The cameras are built before the catalogue; the cut-scene one waits switched off.
+    private static GameObject CutSceneCamera()
+    {
+        foreach (var camera in Brawnfield.Engine.Engine.Current.FindObjectsOfType<Camera>(includeInactive: true))
+            if (camera.Name == "CutSceneCam") return camera.GameObject;
+        throw new InvalidOperationException("Club scene: the machines' placement cut scene needs the CutSceneCam camera, built before the catalogue.");
+    }
+
+    /// <summary>A burst of small glowing chips around the machine's base, shown for a moment as it lands.</summary>
+    private static GameObject Sparkles(Transform basePlace)
+    {
+        var sparkles = Group("PlacementSparkles", basePlace);
+        var gold = Palette.Glow("Sparkle", "#fff3b0", "#ffd54f");
+        var white = Palette.Glow("SparkleWhite", "#ffffff", "#fffde7");
+        for (var i = 0; i < 16; i++)
+        {
+            var angle = i * MathF.Tau / 16f;
+            var radius = 0.9f + 0.25f * (i % 3);
+            var height = 0.15f + 0.35f * (i % 4);
+            var size = i % 2 == 0 ? 0.07f : 0.045f;
+            Box("Sparkle", sparkles.Transform, new Vector3(MathF.Cos(angle) * radius, height, MathF.Sin(angle) * radius), new Vector3(size, size, size),
+                i % 2 == 0 ? gold : white, isStatic: false, layer: Layers.Props, yaw: 45f);
+        }
+        sparkles.SetActive(false);
+        return sparkles;
     }
 
     private static IEnumerable<ShopProducts> Products((string Name, string Description, int Price, string Hex)[] specs, string kind, SaveReferences refs)

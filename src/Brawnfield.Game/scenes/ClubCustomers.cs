@@ -34,8 +34,9 @@ public static class ClubCustomers
         var engine = Brawnfield.Engine.Engine.Current;
         var catalogue = managers.GetComponentInChildren<ComputerHandler>()!;
         var machineLists = new[] { catalogue.basicMachines, catalogue.standardMachines, catalogue.premiumMachines };
+        var controller = CustomerController();
         foreach (var look in Looks)
-            engine.Resources.Register(look.Path, parent => Customer(look, parent, machineLists, catalogue));
+            engine.Resources.Register(look.Path, parent => Customer(look, parent, machineLists, catalogue, controller));
 
         var manager = managers.AddComponent<NPCManager>();
         manager._ComputerHandler = catalogue;
@@ -50,9 +51,11 @@ public static class ClubCustomers
             {
                 var picture = machineLists[category][i].Machine_Img!;
                 var line = places.MachineLines[category][i];
+                var station = machineLists[category][i]._MachineObject!.GetComponent<DestinationReached>()!;
                 slotLists[category].Add(new MachinePropertiesForNPC
                 {
                     _Machine_Destination = places.MachineSpots[category][i],
+                    _DestinationReached = station,
                     WaitingQueueForMachine = new List<Transform>(line),
                     waitingListIsOccupied = new List<bool>(new bool[line.Count]),
                     waitingQueueGameObject = new List<GameObject?>(new GameObject?[line.Count]),
@@ -60,7 +63,7 @@ public static class ClubCustomers
                     MachineAvail_Img = picture,
                     TextImage = Pictures.MachineWanted(category, i, picture.Style ?? ""),
                 });
-                manager._Machine_Properties.Add(new MachineProperties { _Machine_Position = places.MachineBases[category][i] });
+                manager._Machine_Properties.Add(new MachineProperties { _Machine_Position = places.MachineBases[category][i], _DestinationReached = station });
             }
         }
         foreach (var look in Looks) manager.Characters_List.Add(new NpcProperties { _NPC_Path = look.Path });
@@ -110,7 +113,7 @@ public static class ClubCustomers
         main.interact = false;
     }
 
-    private static GameObject Customer(Look look, Transform? parent, List<Machines>[] machineLists, ComputerHandler catalogue)
+    private static GameObject Customer(Look look, Transform? parent, List<Machines>[] machineLists, ComputerHandler catalogue, AnimatorController controller)
     {
         var root = new GameObject(look.Path.Replace('/', '_'), parent) { Tag = "NPC", Layer = Layers.NPC };
 
@@ -135,11 +138,11 @@ public static class ClubCustomers
         body.Height = look.Height;
         body.Center = new Vector3(0f, look.Height / 2f, 0f);
 
-        var controller = new AnimatorController("Customer");
-        controller.AddState("Walking", new AnimationClip("Walking", 1f, loop: true));
-        controller.AddState("Idle", new AnimationClip("Idle", 3f, loop: true));
         var anim = root.AddComponent<Animator>();
         anim.Controller = controller;
+        // Every frame, so the weights drop back to 0 as soon as a set ends.
+        anim.IKPass = true;
+        var ik = root.AddComponent<IKControl>();
 
         var steps = root.AddComponent<AudioSource>();
         steps.Clip = SoundLibrary.Footsteps;
@@ -170,8 +173,89 @@ public static class ClubCustomers
         npc._NPC_Anim = anim;
         npc._NPC_AudioSource = steps;
         npc._NPCHit = hit;
+        npc._IKControl = ik;
+        // At rest the repeating motions are off; only a set switches them on.
+        npc.StartIK = true;
+        BuildProps(root.Transform, look.Height, npc);
         BuildBubbles(root.Transform, look.Height, npc);
         return root;
+    }
+
+    /// <summary>Seconds into each exercise clip at which the customer takes the bar, weight or handles.</summary>
+    public const float BarPickUp = 1.2f, ShoulderPressGrip = 0.8f, CurlPickUp = 0.5f, SquatPickUp = 0.6f, PumpStart = 0.1f;
+
+    /// <summary>Clip lengths of the exercises: the start clips hand over to their loops, the loops repeat for the whole set.</summary>
+    public const float BenchStartLength = 1.5f, BenchLoopLength = 2.4f, ShoulderPressStartLength = 1f, ShoulderPressLoopLength = 2f,
+        DumbbellCurlLength = 2f, SquatLength = 2.6f, PreacherCurlLength = 2.2f, PulldownLength = 2f, SwissBallLength = 2.4f,
+        LegExtensionLength = 1.97f, EllipticalLength = 1.2f, LegPressLength = 2.4f, ButterflyLength = 2.2f, YogaLength = 4f, PushupsLength = 1.6f;
+
+    /// <summary>The customers' controller, shared by every template: walking, idling, and an exercise for every machine.</summary>
+    public static AnimatorController CustomerController()
+    {
+        var controller = new AnimatorController("Customer");
+        controller.AddState("Walking", new AnimationClip("Walking", 1f, loop: true));
+        controller.AddState("Idle", new AnimationClip("Idle", 3f, loop: true));
+
+        // Bench presses: lie down, lift the bar off the rack, then press it in a loop.
+        controller.AddState(MachineModels.BenchPress, Clip(MachineModels.BenchPress, BenchStartLength, false, (BarPickUp, nameof(NPCBehaviour.SetBenchPressGameObjectInHierarchyFalse))));
+        controller.AddState("Startbenchpressloop", Clip("Startbenchpressloop", BenchLoopLength, true));
+        controller.AddState(MachineModels.InclineBenchPress, Clip(MachineModels.InclineBenchPress, BenchStartLength, false, (BarPickUp, nameof(NPCBehaviour.SetInclinedPressGameObjectInHierarchyFalse))));
+        controller.AddState("startbenchInclinedloop", Clip("startbenchInclinedloop", BenchLoopLength, true));
+        // Shoulder press: sit down, grip the handles, then press with the machine.
+        controller.AddState(MachineModels.ShoulderPress, Clip(MachineModels.ShoulderPress, ShoulderPressStartLength, false, (ShoulderPressGrip, nameof(NPCBehaviour.SetShoulderPressGameObject))));
+        controller.AddState("shoulderpressloop", Clip("shoulderpressloop", ShoulderPressLoopLength, true), ikPass: true);
+
+        controller.AddState(MachineModels.DumbbellCurl, Clip(MachineModels.DumbbellCurl, DumbbellCurlLength, true));
+        // The loops take the bar again on every pass: a customer only ever holds the one bar.
+        controller.AddState(MachineModels.Squat, Clip(MachineModels.Squat, SquatLength, true, (SquatPickUp, nameof(NPCBehaviour.SetSquatGameObjectFalse))));
+        controller.AddState(MachineModels.PreacherCurl, Clip(MachineModels.PreacherCurl, PreacherCurlLength, true, (CurlPickUp, nameof(NPCBehaviour.setBicepsGameObjectInHeirarchyFalse))));
+        controller.AddState(MachineModels.LatPulldown, Clip(MachineModels.LatPulldown, PulldownLength, true), ikPass: true);
+        controller.AddState(MachineModels.SwissBallCrunch, Clip(MachineModels.SwissBallCrunch, SwissBallLength, true));
+        controller.AddState(MachineModels.LegExtension, Clip(MachineModels.LegExtension, LegExtensionLength, true, (PumpStart, nameof(NPCBehaviour.startLegExtension))));
+        controller.AddState(MachineModels.Elliptical, Clip(MachineModels.Elliptical, EllipticalLength, true), ikPass: true);
+        controller.AddState(MachineModels.LegPress, Clip(MachineModels.LegPress, LegPressLength, true), ikPass: true);
+        controller.AddState(MachineModels.Butterfly, Clip(MachineModels.Butterfly, ButterflyLength, true), ikPass: true);
+        controller.AddState(MachineModels.Yoga, Clip(MachineModels.Yoga, YogaLength, true));
+        controller.AddState("Pushups", Clip("Pushups", PushupsLength, true));
+        return controller;
+    }
+
+    private static AnimationClip Clip(string name, float length, bool loop, params (float Time, string Method)[] events)
+    {
+        var clip = new AnimationClip(name, length, loop);
+        foreach (var (time, method) in events) clip.Events.Add(new AnimationEvent(time, method));
+        return clip;
+    }
+
+    /// <summary>
+    /// The hand-held props, hidden until an exercise hands them over: a pair of dumbbells at the hands, the bench
+    /// bars above the chest, the squat bar across the shoulders and the curl bar at the waist.
+    /// </summary>
+    private static void BuildProps(Transform customer, float height, NPCBehaviour npc)
+    {
+        var props = new GameObject("Props", customer).Transform;
+        foreach (var x in new[] { -0.32f, 0.32f })
+            npc._DumbellGameObject.Add(Prop(MachineModels.Dumbbell(props, "HeldDumbbell", new Vector3(x, height * 0.5f, -0.15f))));
+        npc._ChestGameObject.Add(Prop(HeldBar(props, "HeldBenchBar", new Vector3(0f, 1.15f, 0f), 1.7f)));
+        npc._InclinedBenchPressGameObject.Add(Prop(HeldBar(props, "HeldInclineBar", new Vector3(0f, 1.35f, -0.1f), 1.7f)));
+        npc._SquatGameObject.Add(Prop(HeldBar(props, "HeldSquatBar", new Vector3(0f, height * 0.82f, 0.08f), 2.0f)));
+        npc._BicepGameObject.Add(Prop(HeldBar(props, "HeldCurlBar", new Vector3(0f, height * 0.45f, -0.3f), 1.0f)));
+    }
+
+    private static GameObject Prop(GameObject prop)
+    {
+        prop.SetActive(false);
+        return prop;
+    }
+
+    private static GameObject HeldBar(Transform parent, string name, Vector3 position, float length)
+    {
+        var bar = new GameObject(name, parent) { Layer = Layers.NPC };
+        bar.Transform.LocalPosition = position;
+        Shape("Shaft", bar.Transform, MeshShape.Cylinder, Vector3.Zero, new Vector3(0.035f, length, 0.035f), Palette.Metal, isStatic: false, layer: Layers.NPC).Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        foreach (var x in new[] { -length / 2f + 0.15f, length / 2f - 0.15f })
+            Shape("Plate", bar.Transform, MeshShape.Cylinder, new Vector3(x, 0f, 0f), new Vector3(0.38f, 0.05f, 0.38f), Palette.Black, isStatic: false, layer: Layers.NPC).Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        return bar;
     }
 
     /// <summary>The overhead bubbles: patience with the wanted machine, exercise time, and the snack and reaction card.</summary>
