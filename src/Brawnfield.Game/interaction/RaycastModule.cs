@@ -173,9 +173,9 @@ public class RaycastModule : Singleton<RaycastModule>
         waste.SweeperBtn.GameObject.SetActive(false);
         waste.HandBtn.GameObject.SetActive(false);
         var ui = UIManager.Instance;
+        // The aiming dot comes back when an offered hand goes away (cut scenes hide it and leave it hidden).
+        if (ui.HandButton.GameObject.ActiveSelf) ui.Pointer.SetActive(true);
         ui.HandButton.GameObject.SetActive(false);
-        // The aiming dot comes back once there is no hand to press.
-        ui.Pointer.SetActive(true);
     }
 
     private static void OfferTheHand()

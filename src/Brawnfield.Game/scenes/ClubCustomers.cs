@@ -277,7 +277,7 @@ public static class ClubCustomers
 
         var workout = Bubble("WorkoutCanvas", customer, height);
         npc.SnacksBG = UiKit.Image("SnacksBG", workout.Transform, Vector2.Zero, new Vector2(180f, 180f), "#ffffff", Pictures.Bubble);
-        npc.snacksImg = UiKit.Image("snacksImg", workout.Transform, Vector2.Zero, new Vector2(110f, 110f), "#ffffff");
+        npc.snacksImg = UiKit.Image("snacksImg", npc.SnacksBG.Transform, Vector2.Zero, new Vector2(110f, 110f), "#ffffff");
         npc.WorkoutImage = UiKit.Image("WorkoutImage", workout.Transform, Vector2.Zero, new Vector2(140f, 140f), "#ffffff");
         npc.TextToShow = UiKit.Label("TextToShow", workout.Transform, new Vector2(0f, 110f), new Vector2(260f, 40f), "", 30f, "#ffffff", bold: true);
         npc.WorkoutCanvas = workout;
