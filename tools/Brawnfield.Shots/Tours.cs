@@ -12,6 +12,9 @@ public static class Tours
     {
         ("start", Start),
         ("economy", Economy),
+        ("customers", Customers),
+        ("desk", Desk),
+        ("training", Training),
     };
 
     private static T Find<T>(GameEngine engine) where T : class =>
@@ -61,4 +64,142 @@ public static class Tours
         .Do(e => LevelManager.Instance.AddXP(ClubBalance.LevelList[0]))
         .WaitFor(0.5f)
         .Screenshot("level-up");
+
+    /// <summary>Customers come in through the door, queue at the desk facing it, and one goes into a cubicle.</summary>
+    private static Tour Customers(Tour t) => t
+        .Do(e => { e.Prefs.SetInt(TutorialManager.Tutorial, 1); e.Scenes.LoadScene(ClubScene.Name); })
+        .WaitFor(0.2f)
+        // A scripted run: customers a second apart instead of the club's level-1 pace.
+        .Do(_ => NPCManager.Instance.TimeList = new[] { 1 })
+        .StandAt(new Vector3(2.2f, 0f, -4.5f), yaw: 160f, pitch: -4f)
+        .WaitFor(4.5f)
+        .Screenshot("customers-door")
+        .StandAt(new Vector3(-1.8f, 0f, -3.2f), yaw: 80f, pitch: -6f)
+        .WaitFor(4.5f)
+        .Screenshot("customers-walk-to-queue")
+        .Until(e => e.FindObjectsOfType<NPCBehaviour>().Count(n => n._NPCHit.Enabled) >= 3, 40f)
+        .StandAt(new Vector3(-6f, 0f, -7.4f), yaw: 180f, pitch: -8f)
+        .WaitFor(0.5f)
+        .Screenshot("customers-queue-from-desk")
+        .StandAt(new Vector3(-2.4f, 0f, -3.6f), yaw: 95f, pitch: -5f)
+        .WaitFor(0.3f)
+        .Screenshot("customers-queue-side")
+        .Do(e =>
+        {
+            var npc = NPCManager.Instance._QueueAtCounter[0]._NPC_On_Counter!.GetComponent<NPCBehaviour>()!;
+            var desk = RaycastModule.Instance;
+            desk.nPCBehaviour = npc;
+            npc._NPCHit._NPC_On_The_Priority = false;
+            npc.stopTimer();
+            desk.SendNpcToTheChangingRoom();
+            // Skip the walk across the club: start it a few metres from its cubicle.
+            var target = npc._ChangingRoomTransform!.Position;
+            npc._NPCAgent.Warp(target + new Vector3(-4.6f, 0f, 0f));
+            npc._NPCAgent.SetDestination(target);
+        })
+        .Do(e =>
+        {
+            var npc = RaycastModule.Instance.nPCBehaviour!;
+            var target = npc._ChangingRoomTransform!.Position;
+            var eye = target + new Vector3(-5.8f, 0f, 1.5f);
+            var player = e.Find("Player")!;
+            player.Transform.Position = eye;
+            player.Transform.EulerAngles = new Vector3(0f, -75f, 0f);
+            player.Transform.Find("PlayerCamera")!.LocalEulerAngles = new Vector3(-6f, 0f, 0f);
+            player.GetComponent<FirstPersonController>()?.ResetHorizontalLook();
+        })
+        .WaitFor(1.6f)
+        .Screenshot("customers-cubicle-door-open")
+        .WaitFor(2.5f)
+        .Screenshot("customers-cubicle-door-closed");
+
+    /// <summary>The front desk: the hand on the front customer, the desk camera flying in, the panel, and an accept.</summary>
+    private static Tour Desk(Tour t) => t
+        .Do(e => { e.Prefs.SetInt(TutorialManager.Tutorial, 1); e.Scenes.LoadScene(ClubScene.Name); })
+        .WaitFor(0.2f)
+        .Do(_ => NPCManager.Instance.TimeList = new[] { 1 })
+        .Until(e => e.FindObjectsOfType<NPCHit>().Any(h => h._NPC_On_The_Priority), 40f)
+        .Do(e =>
+        {
+            // The club owns every machine, so the customer can be taken in.
+            var catalogue = Find<ComputerHandler>(e);
+            foreach (var list in new[] { catalogue.basicMachines, catalogue.standardMachines, catalogue.premiumMachines })
+                foreach (var machine in list) machine.isPurchased = true;
+        })
+        .StandAt(new Vector3(-6f, 0f, -7.4f), yaw: 180f, pitch: -8f)
+        .WaitFor(0.5f)
+        .Screenshot("desk-hand")
+        .Do(e => e.Input.SetKey(Key.E, true))
+        .WaitFor(0.05f)
+        .Do(e => e.Input.SetKey(Key.E, false))
+        .WaitFor(0.25f)
+        .Screenshot("desk-camera-flight")
+        .WaitFor(0.9f)
+        .Screenshot("desk-panel")
+        .Do(e => e.UI.Click(UIManager.Instance.MembershipPanel.IssueMemberShipBtn))
+        .WaitFor(0.3f)
+        .Screenshot("desk-camera-return")
+        .WaitFor(2.5f)
+        .Screenshot("desk-accepted");
+    /// <summary>Members change, train on their machines, buy a drink, pay on the desk's pile and walk out.</summary>
+    private static Tour Training(Tour t) => t
+        .Do(e =>
+        {
+            e.Prefs.SetInt(TutorialManager.Tutorial, 1);
+            e.Prefs.SetInt(LevelManager.LevelKey, 5);
+            e.Prefs.SetInt(Computer_Panel.basicMachinesUnlocked, 1);
+            e.Prefs.SetInt(Computer_Panel.standardMachinesUnlocked, 1);
+            e.Prefs.SetInt(Computer_Panel.premiumMachinesUnlocked, 1);
+            e.Scenes.LoadScene(ClubScene.Name);
+        })
+        .WaitFor(0.2f)
+        .Do(e =>
+        {
+            // A scripted run: everything owned and stocked, customers a second apart and short sets.
+            NPCManager.Instance.TimeList = new[] { 1 };
+            var catalogue = Find<ComputerHandler>(e);
+            foreach (var machine in catalogue.basicMachines.Concat(catalogue.standardMachines).Concat(catalogue.premiumMachines))
+            {
+                machine.isPurchased = true;
+                machine.currentLevel = 1;
+                machine.MachineSpeed = new[] { 72 };
+            }
+            catalogue.Accessories[0].isPurchased = true;
+            foreach (var product in catalogue.beverages.Concat(catalogue.snacks)) product.productsWeCanUse = 5;
+            catalogue.CheckMachinesUnlocked();
+        })
+        .Until(e => { AcceptFront(); return Members(e).Any(n => n.MachineTimerCanvas.ActiveSelf); }, 60f)
+        .StandAt(new Vector3(2f, 0f, -8.5f), yaw: 20f, pitch: -8f)
+        .WaitFor(2f)
+        .Screenshot("training-first-set")
+        .Until(e => { AcceptFront(); return Members(e).Count(n => n.MachineTimerCanvas.ActiveSelf) >= 2; }, 60f)
+        .WaitFor(1f)
+        .Screenshot("training-machine-floor")
+        .Until(e => { AcceptFront(); return Members(e).Any(n => n.WorkoutCanvas.ActiveSelf && n.SnacksBG.GameObject.ActiveSelf); }, 120f)
+        .StandAt(new Vector3(-9f, 0f, -12.5f), yaw: 75f, pitch: -6f)
+        .WaitFor(0.3f)
+        .Screenshot("training-vending")
+        .Until(_ => UIManager.Instance.CounterCashAddition.totalCash > 0f, 120f)
+        .StandAt(new Vector3(-6.2f, 0f, -8.6f), yaw: 180f, pitch: -20f)
+        .WaitFor(0.5f)
+        .Screenshot("training-payment-on-pile")
+        .Until(e => Members(e).Any(n => n.WorkoutImage.GameObject.ActiveSelf), 60f)
+        .StandAt(new Vector3(2.2f, 0f, -4.5f), yaw: 160f, pitch: -4f)
+        .WaitFor(0.3f)
+        .Screenshot("training-leaving");
+
+    private static List<NPCBehaviour> Members(GameEngine engine) => engine.FindObjectsOfType<NPCBehaviour>();
+
+    /// <summary>What the player's tap and accept do for the customer at the front of the desk.</summary>
+    private static void AcceptFront()
+    {
+        var front = NPCManager.Instance._QueueAtCounter[0]._NPC_On_Counter;
+        var npc = front?.GetComponent<NPCBehaviour>();
+        if (npc == null || !npc._NPCHit._NPC_On_The_Priority) return;
+        var desk = RaycastModule.Instance;
+        desk.nPCBehaviour = npc;
+        npc._NPCHit._NPC_On_The_Priority = false;
+        npc.stopTimer();
+        desk.SendNpcToTheChangingRoom();
+    }
 }
