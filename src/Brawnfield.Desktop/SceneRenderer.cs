@@ -16,13 +16,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragNormal;
         out vec3 fragPosition;
+        out vec4 fragColor;
         void main()
         {
+            fragColor = vertexColor;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -35,6 +38,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #version 330
         in vec3 fragNormal;
         in vec3 fragPosition;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -48,17 +52,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         out vec4 finalColor;
         void main()
         {
+            // People carry their colours per vertex; every other mesh reads white there.
+            vec4 base = colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec2 away = lightDir.xz;
             float fill = dot(away, away) > 1e-6 ? max(dot(n.xz, normalize(away)), 0.0) * 0.5 : 0.0;
-            vec3 lit = colDiffuse.rgb * (ambient + lightColor * (diffuse + fill)) + emission;
-            vec3 rgb = mix(lit, colDiffuse.rgb + emission, unlit);
+            vec3 lit = base.rgb * (ambient + lightColor * (diffuse + fill)) + emission;
+            vec3 rgb = mix(lit, base.rgb + emission, unlit);
             float fog = clamp((distance(fragPosition, viewPos) - fogFar * 0.5) / (fogFar * 0.5), 0.0, 0.6);
             rgb = mix(rgb, fogColor, fog * (1.0 - unlit));
-            finalColor = vec4(rgb, colDiffuse.a);
+            finalColor = vec4(rgb, base.a);
         }
         """;
 
@@ -77,6 +83,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<MeshRenderer, StaticBatch> batchOf = new();
     private readonly List<PendingOutline> outlines = new();
     private readonly Part[] parts = new Part[3];
+    private readonly FigureRenderer figures;
     private bool batchesDirty = true;
     private double lastRebuild = double.NegativeInfinity;
 
@@ -105,6 +112,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material = LoadMaterialDefault();
         material.Shader = shader;
 
+        figures = new FigureRenderer(engine);
         engine.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
@@ -119,8 +127,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lastRebuild = double.NegativeInfinity;
     }
 
+    /// <summary>People drawn in the last frame.</summary>
+    public int Figures => figures.Drawn;
+
     /// <summary>The camera the window looks through: enabled, on an active object, highest depth.</summary>
-    public Camera? FindCamera()
+    public Camera? FindCamera() => FindCamera(engine);
+
+    internal static Camera? FindCamera(GameEngine engine)
     {
         Camera? best = null;
         var all = engine.Lifecycle.AllComponents;
@@ -154,7 +167,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetLighting(eye, cam);
 
         BeginMode3D(view);
+        FigureRenderer.ResetVertexColor();
         DrawOpaque(cam.CullingMask);
+        SetColor(Brawnfield.Engine.Color.White, Brawnfield.Engine.Color.Clear);
+        figures.Draw(cam, new Vector2(screenWidth, screenHeight), material);
+        FigureRenderer.ResetVertexColor();
         DrawOutlines();
         EndMode3D();
         return true;
@@ -491,6 +508,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         engine.Scenes.SceneLoaded -= OnSceneLoaded;
         foreach (var b in batches) UnloadMesh(b.Mesh);
         batches.Clear();
+        figures.Dispose();
         // The capsule slot shares the sphere mesh.
         for (var i = 0; i < unitMeshes.Length; i++)
             if (i != (int)MeshShape.Capsule) UnloadMesh(unitMeshes[i]);

@@ -8,16 +8,22 @@ namespace Brawnfield.Desktop;
 
 /// <summary>
 /// Draws the widget tree over the 3D view: images (plain, filled, pictures from files or painted by style),
-/// rich text and clipped scroll views, all mapped from canvas pixels to the window.
+/// rich text and clipped scroll views, all mapped from canvas pixels to the window. World-space canvases
+/// (overhead bubbles) come first, each at its object's place on the screen, facing the camera, farthest first.
 /// </summary>
 internal sealed class WidgetRenderer : IDisposable
 {
     private const float ItalicSkew = 0.2f;
+    // Bubbles farther than this are too small to read and only clutter the view.
+    private const float BubbleRange = 25f;
+    private const float ScaleStep = 0.02f;
     private readonly GameEngine engine;
     private readonly FontSet fonts;
     private readonly SpritePainter painter;
     private readonly string assetsDir;
     private readonly List<Graphic> drawList = new();
+    private readonly List<Canvas> worldCanvases = new();
+    private Bubble[] bubbles = new Bubble[16];
     private readonly Dictionary<string, Rl.Texture2D?> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<Text, CachedLayout> layouts = new();
     private readonly List<Text> staleLayouts = new();
@@ -38,10 +44,62 @@ internal sealed class WidgetRenderer : IDisposable
 
     public void Draw()
     {
+        DrawWorldCanvases();
         scale = engine.UI.CanvasScale;
         offset = engine.UI.CanvasOffset;
-        drawList.Clear();
         engine.UI.CollectDrawList(drawList);
+        DrawList();
+        if (++frame % 600 == 0) ForgetDestroyedTexts();
+    }
+
+    /// <summary>Bubbles drawn in the last frame.</summary>
+    public int WorldCanvasesDrawn { get; private set; }
+
+    private void DrawWorldCanvases()
+    {
+        WorldCanvasesDrawn = 0;
+        engine.UI.CollectWorldCanvases(worldCanvases);
+        if (worldCanvases.Count == 0) return;
+        var cam = SceneRenderer.FindCamera(engine);
+        if (cam == null) return;
+        var view = ViewProjection.Of(cam, engine.UI.ScreenSize);
+        var count = 0;
+        for (var i = 0; i < worldCanvases.Count; i++)
+        {
+            var c = worldCanvases[i];
+            if ((cam.CullingMask & (1 << (c.GameObject.Layer & 31))) == 0) continue;
+            var at = c.Transform.Position;
+            if (Vector3.DistanceSquared(at, view.Eye) > BubbleRange * BubbleRange) continue;
+            if (!view.Project(at, out var screen, out var depth)) continue;
+            // A canvas pixel is 1/PixelsPerUnit metres, seen at this depth; the object's scale grows or hides it.
+            var k = view.PixelsPerMetre(depth) / c.PixelsPerUnit * MathF.Abs(c.Transform.LossyScale.X);
+            if (!(k > 0.01f)) continue;
+            // In steps of 2 %, so a bubble's texts are laid out again only when its size visibly changes.
+            k = MathF.Exp(MathF.Round(MathF.Log(k) / ScaleStep) * ScaleStep);
+            if (count == bubbles.Length) Array.Resize(ref bubbles, count * 2);
+            // Farthest first, so nearer bubbles cover farther ones.
+            var j = count++;
+            while (j > 0 && bubbles[j - 1].Depth < depth)
+            {
+                bubbles[j] = bubbles[j - 1];
+                j--;
+            }
+            bubbles[j] = new Bubble(c, screen, depth, k);
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var b = bubbles[i];
+            scale = b.Scale;
+            offset = b.Screen;
+            engine.UI.CollectDrawList(b.Canvas, drawList);
+            DrawList();
+            bubbles[i] = default;
+        }
+        WorldCanvasesDrawn = count;
+    }
+
+    private void DrawList()
+    {
         for (var i = 0; i < drawList.Count; i++)
         {
             var g = drawList[i];
@@ -54,7 +112,6 @@ internal sealed class WidgetRenderer : IDisposable
             else if (g is Text text) DrawText(text, rect, color);
         }
         SetClip(null);
-        if (++frame % 600 == 0) ForgetDestroyedTexts();
     }
 
     private Rl.Rectangle ToScreen(UIRect r) => new(offset.X + r.X * scale, offset.Y + r.Y * scale, r.Width * scale, r.Height * scale);
@@ -278,6 +335,8 @@ internal sealed class WidgetRenderer : IDisposable
             if (tex is Rl.Texture2D t) UnloadTexture(t);
         textures.Clear();
     }
+
+    private readonly record struct Bubble(Canvas Canvas, Vector2 Screen, float Depth, float Scale);
 
     private sealed record CachedLayout(TextLayout Layout, string Value, bool Rich, float Size, float Width, FontFace Face, bool Wrap);
 }

@@ -8,16 +8,31 @@ public sealed class Canvas : Component
 {
     public int SortOrder { get; set; }
 
+    private float pixelsPerUnit = 400f;
+
     /// <summary>
     /// A canvas that lives in the 3D world (an overhead bubble) instead of on the screen: its widgets are laid out
-    /// in its own pixels around the object's world position and never take clicks.
+    /// in its own pixels with the canvas object at (0, 0), drawn around the object's world position, and never
+    /// take clicks. The object's scale multiplies its size in the world (0 hides it), so bubbles can pop in.
     /// </summary>
     public bool WorldSpace { get; set; }
 
     /// <summary>Canvas pixels per metre of a world-space canvas.</summary>
-    public float PixelsPerUnit { get; set; } = 400f;
+    public float PixelsPerUnit
+    {
+        get => pixelsPerUnit;
+        set
+        {
+            if (!(value > 0) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"Pixels per unit of canvas '{Name}' must be positive and finite.");
+            pixelsPerUnit = value;
+        }
+    }
 
-    /// <summary>A world-space canvas that always turns its face to the camera.</summary>
+    /// <summary>
+    /// A world-space canvas that always turns its face to the camera. The window draws every world canvas
+    /// this way for now; a canvas that keeps its own facing is drawn facing the camera too.
+    /// </summary>
     public bool Billboard { get; set; } = true;
 
     public float ReferenceWidth => UISystem.ReferenceWidth;

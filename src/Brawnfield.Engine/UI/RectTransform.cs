@@ -65,17 +65,42 @@ public sealed class RectTransform : Component
     public void SetSize(Vector2 newSize) => Size = newSize;
     public void SetSize(float width, float height) => Size = new Vector2(width, height);
 
-    /// <summary>The rectangle on the canvas, scale included.</summary>
+    /// <summary>
+    /// The rectangle on the canvas, scale included. On a world-space canvas it is in that canvas's own pixels,
+    /// with the canvas object at (0, 0), wherever that object stands in the world.
+    /// </summary>
     public UIRect Rect
     {
         get
         {
-            var p = Transform.Position;
-            var s = Transform.LossyScale;
+            if (!PlaceInWorldCanvas(Transform, out var p, out var s))
+            {
+                p = Transform.Position;
+                s = Transform.LossyScale;
+            }
             var w = size.X * s.X;
             var h = size.Y * s.Y;
             return new UIRect(p.X - pivot.X * w, p.Y - pivot.Y * h, w, h);
         }
+    }
+
+    /// <summary>Whether the widget belongs to a world-space canvas (an overhead bubble).</summary>
+    internal static bool InWorldCanvas(Transform t) => PlaceInWorldCanvas(t, out _, out _);
+
+    // Composes the local placements up to the nearest canvas; false when that canvas is on the screen (or there is none).
+    private static bool PlaceInWorldCanvas(Transform t, out Vector3 position, out Vector3 scale)
+    {
+        position = Vector3.Zero;
+        scale = Vector3.One;
+        for (var a = t; a != null; a = a.Parent)
+        {
+            var comps = a.GameObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Canvas c && !c.IsDestroyed) return c.WorldSpace;
+            position = Vector3.Transform(position * a.LocalScale, a.LocalRotation) + a.LocalPosition;
+            scale *= a.LocalScale;
+        }
+        return false;
     }
 
     /// <summary>The rectangle around the pivot in the widget's own (unscaled) units.</summary>

@@ -97,7 +97,10 @@ public sealed class UISystem
         return HitTestNow(canvasPoint);
     }
 
-    /// <summary>Every visible graphic in draw order (clears the list first), with its group alpha and clip.</summary>
+    /// <summary>
+    /// Every visible graphic of the screen canvases in draw order (clears the list first), with its group alpha and
+    /// clip. World-space canvases are left out: the window draws them in the scene (<see cref="CollectWorldCanvases"/>).
+    /// </summary>
     public void CollectDrawList(List<Graphic> into)
     {
         ArgumentNullException.ThrowIfNull(into);
@@ -107,7 +110,34 @@ public sealed class UISystem
         for (var i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c.IsActiveAndEnabled) Collect(c.GameObject, into, 1f, false, default, root: true);
+            if (c.IsActiveAndEnabled && !c.WorldSpace) Collect(c.GameObject, into, 1f, false, default, root: true);
+        }
+    }
+
+    /// <summary>
+    /// The visible graphics of one canvas in draw order (clears the list first); empty when the canvas is hidden.
+    /// Rects of a world-space canvas are in its own pixels around the canvas object.
+    /// </summary>
+    public void CollectDrawList(Canvas canvas, List<Graphic> into)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        if (!canvas.Exists() || !canvas.IsActiveAndEnabled) return;
+        RebuildLayouts();
+        Collect(canvas.GameObject, into, 1f, false, default, root: true);
+    }
+
+    /// <summary>The shown world-space canvases (overhead bubbles), in sort order (clears the list first).</summary>
+    public void CollectWorldCanvases(List<Canvas> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        SortCanvases();
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.WorldSpace && c.IsActiveAndEnabled) into.Add(c);
         }
     }
 
@@ -127,11 +157,14 @@ public sealed class UISystem
         return p.ClickDelivered;
     }
 
-    /// <summary>Clicks the centre of a button, as a player would: a hidden, covered or disabled button does nothing.</summary>
+    /// <summary>
+    /// Clicks the centre of a button, as a player would: a hidden, covered or disabled button does nothing, nor
+    /// does one on a world-space canvas (its pixels are not the screen's).
+    /// </summary>
     public bool Click(Button button)
     {
         ArgumentNullException.ThrowIfNull(button);
-        if (!button.Exists() || !button.IsActiveAndEnabled) return false;
+        if (!button.Exists() || !button.IsActiveAndEnabled || RectTransform.InWorldCanvas(button.Transform)) return false;
         RebuildLayouts();
         return ClickAt(RectTransform.RectOf(button.GameObject).Center);
     }
@@ -400,7 +433,8 @@ public sealed class UISystem
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var c = canvases[i];
-            if (!c.IsActiveAndEnabled) continue;
+            // Bubbles in the world never take touches, nor stop them reaching the screen.
+            if (!c.IsActiveAndEnabled || c.WorldSpace) continue;
             var g = HitIn(c.GameObject, point, false, default, root: true);
             if (g != null) return g;
         }
