@@ -46,6 +46,15 @@ public partial class NPCBehaviour
         else _NPCAgent.SetDestination(NPCManager.Instance.End_NPC_Position.Position);
     }
 
+    /// <summary>Arrived: the agent stops, the customer takes the placement's facing and idles quietly.</summary>
+    private void StandStill(Transform placement)
+    {
+        _NPCAgent.Enabled = false;
+        Transform.Rotation = placement.Rotation;
+        _NPC_Anim.Play("Idle");
+        stopNPCSound();
+    }
+
     /// <summary>The arrival watcher of a line spot: the customer stops there, facing the way the spot faces.</summary>
     public IEnumerator checkDestiantionReached(Transform placement, GameObject customer, bool toCheck)
     {
@@ -54,11 +63,8 @@ public partial class NPCBehaviour
         {
             yield return Poll;
             if (Vector3.Distance(customer.Transform.Position, placement.Position) >= ArrivalDistance) continue;
-            npc._NPCAgent.Enabled = false;
-            customer.Transform.Rotation = placement.Rotation;
             toCheck = false;
-            npc._NPC_Anim.Play("Idle");
-            npc.stopNPCSound();
+            npc.StandStill(placement);
         }
     }
 
@@ -301,11 +307,8 @@ public partial class NPCBehaviour
         {
             yield return Poll;
             if (Vector3.Distance(customer.Transform.Position, placement.Position) >= ArrivalDistance) continue;
-            npc._NPCAgent.Enabled = false;
-            customer.Transform.Rotation = placement.Rotation;
             toCheck = false;
-            npc._NPC_Anim.Play("Idle");
-            npc.stopNPCSound();
+            npc.StandStill(placement);
 
             var catalogue = NPCManager.Instance._ComputerHandler;
             var product = snackType == 1 ? catalogue.snacks[snackNo] : catalogue.beverages[snackNo];
