@@ -90,16 +90,21 @@ internal sealed unsafe class FigureRenderer : IDisposable
         Rl.Rlgl.SetVertexAttributeDefault(3, white, (int)Rl.ShaderAttributeDataType.Vec4, 4);
     }
 
-    private void Write(Figure f, Chunk chunk, Detail detail)
+    /// <summary>Poses a person from its animator, in its own frame, as it is drawn this frame.</summary>
+    public static void PoseOf(Figure f, float clockTime, out FigureBody body, out FigureSkeleton s)
     {
         var anim = f.GetComponent<Animator>();
         var agent = f.GetComponent<NavAgent>();
-        var body = new FigureBody(f.Height, f.Build, f.Feminine);
-        var motion = FigurePoser.MotionFor(anim?.CurrentStateName);
-        var time = anim != null ? anim.StateTime : engine.Time.Time;
+        body = new FigureBody(f.Height, f.Build, f.Feminine);
+        var time = anim != null ? anim.StateTime : clockTime;
         var seed = (RuntimeHelpers.GetHashCode(f) & 1023) / 1024f;
         var goals = FigureGoals.From(anim, f.Transform);
-        FigurePoser.Pose(body, motion, time, agent?.Speed ?? FigurePoser.DefaultWalkSpeed, seed, goals, out var s);
+        FigurePoser.Pose(body, anim?.CurrentStateName, time, agent?.Speed ?? FigurePoser.DefaultWalkSpeed, seed, goals, out s);
+    }
+
+    private void Write(Figure f, Chunk chunk, Detail detail)
+    {
+        PoseOf(f, engine.Time.Time, out var body, out var s);
 
         var mesh = chunk.Mesh;
         var w = new PartWriter(mesh, chunk.Vertices, chunk.Indices, f.Transform.LocalToWorld);

@@ -84,6 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<PendingOutline> outlines = new();
     private readonly Part[] parts = new Part[3];
     private readonly FigureRenderer figures;
+    private readonly MachinePartsAnimator machineParts;
     private bool batchesDirty = true;
     private double lastRebuild = double.NegativeInfinity;
 
@@ -113,6 +114,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Shader = shader;
 
         figures = new FigureRenderer(engine);
+        machineParts = new MachinePartsAnimator(engine);
         engine.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
@@ -152,6 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return false;
         }
         ClearBackground(ToRl(cam.Background));
+        machineParts.Step();
 
         var t = cam.Transform;
         var eye = t.Position;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brawnfield.Game;
 
 namespace Brawnfield.Desktop.Tests;
 
@@ -156,5 +157,191 @@ public class FigurePoseTests
             Assert.Equal(1, count);
             Assert.True(edges.ContainsKey((to, from)), $"edge {from}-{to} has no neighbour");
         }
+    }
+
+    // Exercise states, the height of the seat the game puts the figure on (the floor is that far below its origin),
+    // and the workout each shows.
+    public static TheoryData<string, float, string> ExerciseStates => new()
+    {
+        { "Benchpress", FigurePoser.BenchTop, "BenchPress" },
+        { "Startbenchpressloop", FigurePoser.BenchTop, "BenchPress" },
+        { "BenchInclined", FigurePoser.InclineSeat, "InclinePress" },
+        { "startbenchInclinedloop", FigurePoser.InclineSeat, "InclinePress" },
+        { "ShoulderPress", FigurePoser.PressSeat, "ShoulderPress" },
+        { "shoulderpressloop", FigurePoser.PressSeat, "ShoulderPress" },
+        { "Squat", 0f, "Squat" },
+        { "PreacherCurl", FigurePoser.CurlSeat, "PreacherCurl" },
+        { "DumbbellCurl", FigurePoser.DumbbellBench, "DumbbellCurl" },
+        { "LatPulldown", FigurePoser.PulldownSeat, "LatPulldown" },
+        { "SwissBallCrunch", FigurePoser.BallSeat, "SwissBallCrunch" },
+        { "LegExtension", FigurePoser.ExtensionSeat, "LegExtension" },
+        { "Elliptical", FigurePoser.EllipticalPedals, "Elliptical" },
+        { "LegPress", FigurePoser.LegPressSeat, "LegPress" },
+        { "Butterfly", FigurePoser.PressSeat, "Butterfly" },
+        { "Yoga", 0f, "Yoga" },
+        { "Pushups", 0f, "Pushups" },
+    };
+
+    private static FigureSkeleton PoseState(FigureBody body, string state, float time, FigureGoals goals = default)
+    {
+        FigurePoser.Pose(body, state, time, 1.4f, 0.3f, goals, out var s);
+        return s;
+    }
+
+    [Theory]
+    [MemberData(nameof(ExerciseStates))]
+    public void Every_exercise_state_has_its_own_pose_that_keeps_the_body_whole_and_above_the_floor(string state, float seat, string exercise)
+    {
+        Assert.Equal(Enum.Parse<FigureExercise>(exercise), FigurePoser.ExerciseFor(state, out var period, out _));
+        Assert.InRange(period, 1f, 5f);
+        var generic = Pose(Man, FigureMotion.Exercise, 0.3f);
+        Assert.NotEqual(generic.Pelvis + generic.LeftWrist, PoseState(Man, state, 0.3f).Pelvis + PoseState(Man, state, 0.3f).LeftWrist);
+        foreach (var b in new[] { Man, Woman })
+        {
+            for (var time = 0f; time < 2.2f * period; time += period / 9.7f)
+            {
+                var s = PoseState(b, state, time);
+                Assert.Equal(b.UpperArm, Vector3.Distance(s.LeftShoulder, s.LeftElbow), 3);
+                Assert.Equal(b.Forearm, Vector3.Distance(s.LeftElbow, s.LeftWrist), 3);
+                Assert.Equal(b.UpperArm, Vector3.Distance(s.RightShoulder, s.RightElbow), 3);
+                Assert.Equal(b.Forearm, Vector3.Distance(s.RightElbow, s.RightWrist), 3);
+                Assert.Equal(b.Thigh, Vector3.Distance(s.LeftHip, s.LeftKnee), 3);
+                Assert.Equal(b.Shin, Vector3.Distance(s.LeftKnee, s.LeftAnkle), 3);
+                Assert.Equal(b.Thigh, Vector3.Distance(s.RightHip, s.RightKnee), 3);
+                Assert.Equal(b.Shin, Vector3.Distance(s.RightKnee, s.RightAnkle), 3);
+                Assert.Equal(b.HeadY - b.NeckY, Vector3.Distance(s.Neck, s.Head), 3);
+                var floor = -seat;
+                foreach (var joint in new[] { s.Pelvis, s.Neck, s.LeftKnee, s.RightKnee, s.LeftWrist, s.RightWrist, s.LeftElbow, s.RightElbow })
+                    Assert.True(joint.Y > floor, $"{state}: a joint at {joint} is under the floor at {time:0.00}s");
+                Assert.True(s.Head.Y - b.HeadRadius > floor - 0.01f, $"{state}: the head is in the floor at {time:0.00}s");
+                Assert.True(MathF.Min(s.LeftAnkle.Y, s.RightAnkle.Y) >= floor + b.AnkleY - 0.01f, $"{state}: a foot sinks into the floor at {time:0.00}s");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("Walking")]
+    [InlineData("Idle")]
+    [InlineData(null)]
+    [InlineData("SomethingNew")]
+    public void Other_states_have_no_workout_of_their_own(string? state) =>
+        Assert.Equal(FigureExercise.None, FigurePoser.ExerciseFor(state, out _, out _));
+
+    /// <summary>A measure of the pose that changes the most over one rep of each exercise.</summary>
+    private static float Measure(string measure, FigureSkeleton s) => measure switch
+    {
+        "wrist height" => (s.LeftWrist.Y + s.RightWrist.Y) / 2,
+        "wrists apart" => Vector3.Distance(s.LeftWrist, s.RightWrist),
+        "pelvis height" => s.Pelvis.Y,
+        "neck height" => s.Neck.Y,
+        "ankle height" => (s.LeftAnkle.Y + s.RightAnkle.Y) / 2,
+        "leg reach" => Vector3.Distance(s.LeftHip, s.LeftAnkle),
+        "left over right wrist" => s.LeftWrist.Y - s.RightWrist.Y,
+        "left ahead of right foot" => s.RightAnkle.Z - s.LeftAnkle.Z,
+        _ => throw new ArgumentException(measure),
+    };
+
+    [Theory]
+    // Bench presses start locked out and reach the chest half way; the others start at rest and work half way.
+    [InlineData("Startbenchpressloop", "wrist height", -0.3f)]
+    [InlineData("startbenchInclinedloop", "wrist height", -0.25f)]
+    [InlineData("shoulderpressloop", "wrist height", 0.3f)]
+    [InlineData("Squat", "pelvis height", -0.3f)]
+    [InlineData("PreacherCurl", "wrist height", 0.2f)]
+    [InlineData("DumbbellCurl", "left over right wrist", 0.6f)]
+    [InlineData("LatPulldown", "wrist height", -0.3f)]
+    [InlineData("SwissBallCrunch", "neck height", 0.15f)]
+    [InlineData("LegExtension", "ankle height", 0.3f)]
+    [InlineData("Elliptical", "left ahead of right foot", -0.6f)]
+    [InlineData("LegPress", "leg reach", 0.2f)]
+    [InlineData("Butterfly", "wrists apart", -0.5f)]
+    [InlineData("Pushups", "neck height", -0.1f)]
+    public void Each_exercise_works_through_its_rep_over_one_loop(string state, string measure, float change)
+    {
+        FigurePoser.ExerciseFor(state, out var period, out _);
+        var start = Measure(measure, PoseState(Man, state, ClubCustomers.PumpStart));
+        var half = Measure(measure, PoseState(Man, state, ClubCustomers.PumpStart + period / 2));
+        var again = Measure(measure, PoseState(Man, state, ClubCustomers.PumpStart + period));
+        if (change > 0) Assert.True(half - start >= change, $"{measure} goes from {start} to {half}");
+        else Assert.True(half - start <= change, $"{measure} goes from {start} to {half}");
+        Assert.Equal(start, again, 3);
+    }
+
+    [Theory]
+    [InlineData("Startbenchpressloop", 1f)]
+    [InlineData("Pushups", -1f)]
+    public void Lying_poses_lie_flat_face_up_on_the_bench_or_face_down_on_the_mat(string state, float faceUp)
+    {
+        var s = PoseState(Man, state, 0.2f);
+        var torso = s.Neck - s.Pelvis;
+        Assert.True(MathF.Abs(torso.Y) < 0.35f * torso.Length(), $"the torso {torso} is not lying");
+        var face = Vector3.Transform(-Vector3.UnitZ, s.HeadRotation);
+        Assert.True(face.Y * faceUp > 0.5f, $"the face looks {face}");
+    }
+
+    [Theory]
+    [InlineData("shoulderpressloop")]
+    [InlineData("PreacherCurl")]
+    [InlineData("LatPulldown")]
+    [InlineData("LegExtension")]
+    [InlineData("LegPress")]
+    [InlineData("Butterfly")]
+    [InlineData("DumbbellCurl")]
+    [InlineData("startbenchInclinedloop")]
+    public void Seated_poses_sit_on_the_seat_with_the_torso_up(string state)
+    {
+        var s = PoseState(Man, state, 0.5f);
+        Assert.InRange(s.Pelvis.Y, 0.05f, 0.3f);
+        Assert.True(s.Neck.Y - s.Pelvis.Y > 0.35f, "the torso does not rise from the seat");
+        // Thighs forward along the seat, not hanging down as in standing.
+        Assert.True(s.LeftKnee.Y > s.LeftHip.Y - 0.25f && s.RightKnee.Y > s.RightHip.Y - 0.25f);
+    }
+
+    [Fact]
+    public void Yoga_flows_through_arms_raised_a_lunge_and_the_downward_dog()
+    {
+        var period = ClubCustomers.YogaLength;
+        var raised = PoseState(Man, "Yoga", period * 0.1f);
+        var lunge = PoseState(Man, "Yoga", period * (1 / 3f + 0.1f));
+        var dog = PoseState(Man, "Yoga", period * (2 / 3f + 0.1f));
+        Assert.True(raised.LeftWrist.Y > raised.Head.Y && raised.RightWrist.Y > raised.Head.Y);
+        Assert.True(MathF.Abs(lunge.LeftAnkle.Z - lunge.RightAnkle.Z) > 0.8f, "the feet are not split in the lunge");
+        Assert.True(lunge.RightWrist.X - lunge.LeftWrist.X > 1.2f, "the arms are not out to the sides");
+        Assert.True(dog.LeftWrist.Y < 0.1f && dog.RightWrist.Y < 0.1f, "the hands are not on the mat");
+        Assert.True(dog.Pelvis.Y > dog.Neck.Y, "the hips are not the highest point");
+    }
+
+    [Theory]
+    [InlineData("Elliptical", "hands")]
+    [InlineData("LatPulldown", "hands")]
+    [InlineData("shoulderpressloop", "hands")]
+    [InlineData("Butterfly", "hands")]
+    [InlineData("LegPress", "feet")]
+    public void The_machines_ik_goals_hold_hands_or_feet_on_their_handles(string state, string limbs)
+    {
+        var free = PoseState(Man, state, 0.4f);
+        var hands = limbs == "hands";
+        // Goals a little away from where the pose would put them, within reach.
+        var left = (hands ? free.LeftWrist : free.LeftAnkle) + new Vector3(0.03f, -0.04f, 0.02f);
+        var right = (hands ? free.RightWrist : free.RightAnkle) + new Vector3(-0.02f, 0.05f, 0.03f);
+        var goals = hands
+            ? new FigureGoals { LeftHand = left, RightHand = right, LeftHandWeight = 1, RightHandWeight = 1 }
+            : new FigureGoals { LeftFoot = left, RightFoot = right, LeftFootWeight = 1, RightFootWeight = 1 };
+        var held = PoseState(Man, state, 0.4f, goals);
+        Assert.True(Vector3.Distance(left, hands ? held.LeftWrist : held.LeftAnkle) < 0.001f);
+        Assert.True(Vector3.Distance(right, hands ? held.RightWrist : held.RightAnkle) < 0.001f);
+    }
+
+    [Fact]
+    public void Posing_every_exercise_allocates_nothing()
+    {
+        var states = new List<string>();
+        foreach (var row in ExerciseStates) states.Add((string)row[0]);
+        var goals = new FigureGoals { LeftFoot = new Vector3(0.2f, 0.3f, -0.6f), LeftFootWeight = 1f };
+        foreach (var state in states) FigurePoser.Pose(Man, state, 0.1f, 1.4f, 0f, goals, out _);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 300; i++)
+            FigurePoser.Pose(Man, states[i % states.Count], i * 0.07f, 1.4f, 0.2f, goals, out _);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 }

@@ -15,6 +15,7 @@ public static class Tours
         ("customers", Customers),
         ("desk", Desk),
         ("training", Training),
+        ("exercises", Exercises),
     };
 
     private static T Find<T>(GameEngine engine) where T : class =>
@@ -201,5 +202,100 @@ public static class Tours
         npc._NPCHit._NPC_On_The_Priority = false;
         npc.stopTimer();
         desk.SendNpcToTheChangingRoom();
+    }
+
+    /// <summary>
+    /// A customer on every machine, one close look each: everything owned, customers a second apart, and each
+    /// machine given a customer the way the routing does it (the station is told who is coming, the customer
+    /// steps into its trigger). The yoga mat is shown with both of its routines.
+    /// </summary>
+    private static Tour Exercises(Tour t)
+    {
+        t.Do(e =>
+            {
+                e.Prefs.SetInt(TutorialManager.Tutorial, 1);
+                e.Prefs.SetInt(LevelManager.LevelKey, 5);
+                e.Prefs.SetInt(Computer_Panel.basicMachinesUnlocked, 1);
+                e.Prefs.SetInt(Computer_Panel.standardMachinesUnlocked, 1);
+                e.Prefs.SetInt(Computer_Panel.premiumMachinesUnlocked, 1);
+                e.Scenes.LoadScene(ClubScene.Name);
+            })
+            .WaitFor(0.2f)
+            .Do(e =>
+            {
+                NPCManager.Instance.TimeList = new[] { 1 };
+                var catalogue = Find<ComputerHandler>(e);
+                // Short sets, so customers come off one machine in time for the next.
+                foreach (var machine in catalogue.basicMachines.Concat(catalogue.standardMachines).Concat(catalogue.premiumMachines))
+                {
+                    machine.isPurchased = true;
+                    machine.currentLevel = 1;
+                    machine.MachineSpeed = new[] { 70 };
+                }
+                catalogue.CheckMachinesUnlocked();
+            })
+            .Until(e => { AcceptFront(); return Members(e).Count >= 8; }, 60f);
+        foreach (var type in Enum.GetValues<MachineType>())
+        {
+            if (type == MachineType.None) continue;
+            var name = type.ToString().ToLowerInvariant();
+            t.Until(e => { AcceptFront(); return Station(e, type) == null || FreeCustomer(e) != null; }, 40f)
+                .Do(e => SendToStation(e, type))
+                .WaitFor(2.6f)
+                .Do(e => LookAt(e, type))
+                .WaitFor(0.3f)
+                .Screenshot("exercise-" + name);
+            if (type == MachineType.YogaMat)
+                t.Do(e =>
+                    {
+                        var station = Station(e, type);
+                        var npc = station?.currentNpc?.GetComponent<NPCBehaviour>();
+                        if (station == null || npc == null) return;
+                        // The mat's other routine, as the station picks it for every other customer.
+                        var playing = npc._NPC_Anim.CurrentStateName;
+                        npc._NPC_Anim.Play(playing == station.SecondAnimName ? station._AnimationName : station.SecondAnimName);
+                    })
+                    .WaitFor(1.4f)
+                    .Screenshot("exercise-" + name + "-other");
+        }
+        return t;
+    }
+
+    private static DestinationReached? Station(GameEngine engine, MachineType type) =>
+        engine.FindObjectsOfType<DestinationReached>().FirstOrDefault(d => d._MachineType == type && d.GameObject.ActiveInHierarchy);
+
+    // A customer in the club not yet on a machine.
+    private static NPCBehaviour? FreeCustomer(GameEngine engine)
+    {
+        var busy = engine.FindObjectsOfType<DestinationReached>().Select(d => d.currentNpc).Where(n => n != null).ToHashSet();
+        return Members(engine).FirstOrDefault(n => n.GameObject.ActiveInHierarchy && !busy.Contains(n.GameObject));
+    }
+
+    private static void SendToStation(GameEngine engine, MachineType type)
+    {
+        var station = Station(engine, type);
+        var npc = FreeCustomer(engine);
+        if (station == null || npc == null) return;
+        station._NPC_On_Machine = npc.Transform;
+        var spot = station.Transform.TransformPoint(new Vector3(MachineModels.TriggerCenter.X, 0f, MachineModels.TriggerCenter.Z));
+        npc._NPCAgent.Warp(spot);
+        npc.Transform.Position = spot;
+    }
+
+    // The player a couple of metres off the machine's front corner, looking at it.
+    private static void LookAt(GameEngine engine, MachineType type)
+    {
+        var station = Station(engine, type);
+        if (station == null) return;
+        var m = station.Transform;
+        var target = m.TransformPoint(new Vector3(0f, 0.6f, 0.2f));
+        var eye = m.TransformPoint(new Vector3(2.1f, 0f, 2.6f));
+        var d = target - eye;
+        var yaw = MathF.Atan2(-d.X, -d.Z) * 180f / MathF.PI;
+        var player = engine.Find("Player")!;
+        player.Transform.Position = eye;
+        player.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        player.Transform.Find("PlayerCamera")!.LocalEulerAngles = new Vector3(-20f, 0f, 0f);
+        player.GetComponent<FirstPersonController>()?.ResetHorizontalLook();
     }
 }
