@@ -43,6 +43,9 @@ public partial class NPCBehaviour
     /// <summary>The leg press: the feet go on the footplate.</summary>
     public void AssignLegExtension(Animator anim, string animName, Transform leftFoot, Transform rightFoot)
     {
+        // Only the feet are pinned here; hands left pinned to an earlier machine's handles would reach across the club.
+        _IKControl.leftHandObj = null;
+        _IKControl.rightHandObj = null;
         _IKControl.leftFootIk = leftFoot;
         _IKControl.rightFootIk = rightFoot;
         _LegExtensionAnimator = anim;
