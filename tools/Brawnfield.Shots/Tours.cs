@@ -176,9 +176,9 @@ public static class Tours
         .Until(e => { AcceptFront(); return Members(e).Count(n => n.MachineTimerCanvas.ActiveSelf) >= 2; }, 60f)
         .WaitFor(1f)
         .Screenshot("training-machine-floor")
-        .Until(e => { AcceptFront(); return Members(e).Any(n => n.WorkoutCanvas.ActiveSelf && n.SnacksBG.GameObject.ActiveSelf); }, 120f)
-        .StandAt(new Vector3(-9f, 0f, -12.5f), yaw: 75f, pitch: -6f)
-        .WaitFor(0.3f)
+        .Until(e => { AcceptFront(); return AtTheVendingMachine(e); }, 150f)
+        .StandAt(new Vector3(-10.2f, 0f, -13.2f), yaw: 100f, pitch: -8f)
+        .WaitFor(0.6f)
         .Screenshot("training-vending")
         .Until(_ => UIManager.Instance.CounterCashAddition.totalCash > 0f, 120f)
         .StandAt(new Vector3(-6.2f, 0f, -8.6f), yaw: 180f, pitch: -20f)
@@ -190,6 +190,15 @@ public static class Tours
         .Screenshot("training-leaving");
 
     private static List<NPCBehaviour> Members(GameEngine engine) => engine.FindObjectsOfType<NPCBehaviour>();
+
+    /// <summary>A customer standing at a buying spot of the vending machine.</summary>
+    private static bool AtTheVendingMachine(GameEngine engine)
+    {
+        foreach (var spot in NPCManager.Instance._VendingQueue)
+            foreach (var n in Members(engine))
+                if (Vector3.Distance(n.Transform.Position, spot._Vending_Queue.Position) < 0.15f) return true;
+        return false;
+    }
 
     /// <summary>What the player's tap and accept do for the customer at the front of the desk.</summary>
     private static void AcceptFront()
