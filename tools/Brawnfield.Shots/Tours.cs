@@ -142,33 +142,9 @@ public static class Tours
         .Screenshot("desk-camera-return")
         .WaitFor(2.5f)
         .Screenshot("desk-accepted");
+
     /// <summary>Members change, train on their machines, buy a drink, pay on the desk's pile and walk out.</summary>
-    private static Tour Training(Tour t) => t
-        .Do(e =>
-        {
-            e.Prefs.SetInt(TutorialManager.Tutorial, 1);
-            e.Prefs.SetInt(LevelManager.LevelKey, 5);
-            e.Prefs.SetInt(Computer_Panel.basicMachinesUnlocked, 1);
-            e.Prefs.SetInt(Computer_Panel.standardMachinesUnlocked, 1);
-            e.Prefs.SetInt(Computer_Panel.premiumMachinesUnlocked, 1);
-            e.Scenes.LoadScene(ClubScene.Name);
-        })
-        .WaitFor(0.2f)
-        .Do(e =>
-        {
-            // A scripted run: everything owned and stocked, customers a second apart and short sets.
-            NPCManager.Instance.TimeList = new[] { 1 };
-            var catalogue = Find<ComputerHandler>(e);
-            foreach (var machine in catalogue.basicMachines.Concat(catalogue.standardMachines).Concat(catalogue.premiumMachines))
-            {
-                machine.isPurchased = true;
-                machine.currentLevel = 1;
-                machine.MachineSpeed = new[] { 72 };
-            }
-            catalogue.Accessories[0].isPurchased = true;
-            foreach (var product in catalogue.beverages.Concat(catalogue.snacks)) product.productsWeCanUse = 5;
-            catalogue.CheckMachinesUnlocked();
-        })
+    private static Tour Training(Tour t) => OpenFullClub(t, machineSpeed: 72, stockEach: 5)
         .Until(e => { AcceptFront(); return Members(e).Any(n => n.MachineTimerCanvas.ActiveSelf); }, 60f)
         .StandAt(new Vector3(2f, 0f, -8.5f), yaw: 20f, pitch: -8f)
         .WaitFor(2f)
@@ -188,6 +164,39 @@ public static class Tours
         .StandAt(new Vector3(2.2f, 0f, -4.5f), yaw: 160f, pitch: -4f)
         .WaitFor(0.3f)
         .Screenshot("training-leaving");
+
+    /// <summary>
+    /// A scripted run (never the shipped game): a level-5 club with every machine owned at level 1, the vending
+    /// machine owned and stocked, customers a second apart and sets shortened by <paramref name="machineSpeed"/> seconds.
+    /// </summary>
+    private static Tour OpenFullClub(Tour t, int machineSpeed, int stockEach) => t
+        .Do(e =>
+        {
+            e.Prefs.SetInt(TutorialManager.Tutorial, 1);
+            e.Prefs.SetInt(LevelManager.LevelKey, 5);
+            e.Prefs.SetInt(Computer_Panel.basicMachinesUnlocked, 1);
+            e.Prefs.SetInt(Computer_Panel.standardMachinesUnlocked, 1);
+            e.Prefs.SetInt(Computer_Panel.premiumMachinesUnlocked, 1);
+            e.Scenes.LoadScene(ClubScene.Name);
+        })
+        .WaitFor(0.2f)
+        .Do(e =>
+        {
+            NPCManager.Instance.TimeList = new[] { 1 };
+            var catalogue = Find<ComputerHandler>(e);
+            foreach (var machine in catalogue.basicMachines.Concat(catalogue.standardMachines).Concat(catalogue.premiumMachines))
+            {
+                machine.isPurchased = true;
+                machine.currentLevel = 1;
+                machine.MachineSpeed = new[] { machineSpeed };
+            }
+            if (stockEach > 0)
+            {
+                catalogue.Accessories[0].isPurchased = true;
+                foreach (var product in catalogue.beverages.Concat(catalogue.snacks)) product.productsWeCanUse = stockEach;
+            }
+            catalogue.CheckMachinesUnlocked();
+        });
 
     private static List<NPCBehaviour> Members(GameEngine engine) => engine.FindObjectsOfType<NPCBehaviour>();
 
@@ -220,29 +229,8 @@ public static class Tours
     /// </summary>
     private static Tour Exercises(Tour t)
     {
-        t.Do(e =>
-            {
-                e.Prefs.SetInt(TutorialManager.Tutorial, 1);
-                e.Prefs.SetInt(LevelManager.LevelKey, 5);
-                e.Prefs.SetInt(Computer_Panel.basicMachinesUnlocked, 1);
-                e.Prefs.SetInt(Computer_Panel.standardMachinesUnlocked, 1);
-                e.Prefs.SetInt(Computer_Panel.premiumMachinesUnlocked, 1);
-                e.Scenes.LoadScene(ClubScene.Name);
-            })
-            .WaitFor(0.2f)
-            .Do(e =>
-            {
-                NPCManager.Instance.TimeList = new[] { 1 };
-                var catalogue = Find<ComputerHandler>(e);
-                // Short sets, so customers come off one machine in time for the next.
-                foreach (var machine in catalogue.basicMachines.Concat(catalogue.standardMachines).Concat(catalogue.premiumMachines))
-                {
-                    machine.isPurchased = true;
-                    machine.currentLevel = 1;
-                    machine.MachineSpeed = new[] { 70 };
-                }
-                catalogue.CheckMachinesUnlocked();
-            })
+        // Short sets, so customers come off one machine in time for the next.
+        OpenFullClub(t, machineSpeed: 70, stockEach: 0)
             .Until(e => { AcceptFront(); return Members(e).Count >= 8; }, 60f);
         foreach (var type in Enum.GetValues<MachineType>())
         {
