@@ -39,6 +39,17 @@ public sealed class GameHost : IDisposable
     /// <summary>Opens the club straight away (no menu, so no sound board unless one survives).</summary>
     public void LoadClub() => Host.LoadScene(ClubScene.Name);
 
+    /// <summary>Opens the club with the run's services (analytics, ads) already there, as after the menu.</summary>
+    public void LoadClubWithServices()
+    {
+        GameServices.Build();
+        Step();
+        LoadClub();
+    }
+
+    /// <summary>How many log lines so far contain the text.</summary>
+    public int LogCount(string text) => Log.Lines.Count(l => l.Message.Contains(text, StringComparison.Ordinal));
+
     /// <summary>Menu first, then Play, then the loading screen into the club, as a player gets there.</summary>
     public void PlayFromMenu()
     {

@@ -13,6 +13,20 @@ public class TutorialManager : Singleton<TutorialManager>
     public static string FifthStepOfTutorial = "FifthStepOfTutorial";
     public static string SixthStepOfTutorial = "SixthStepOfTutorial";
 
+    /// <summary>The player picked the equipment entry of the computer's side bar.</summary>
+    public void StopFourthStep()
+    {
+        PlayerPrefs.SetInt(FourthStepOfTutorial, 1);
+        AnalyticsManager.Instance?.ReportEvent("Select_Gym_Equipment");
+    }
+
+    /// <summary>The player bought the first machine.</summary>
+    public void StopFifthStep()
+    {
+        PlayerPrefs.SetInt(FifthStepOfTutorial, 1);
+        AnalyticsManager.Instance?.ReportEvent("Buy_Equipment");
+    }
+
     // Leaving the club (or closing the game) before the first customer is accepted forgets the whole visit.
     protected override void OnDisable() => WipeUnfinishedTutorial();
 

@@ -1,8 +1,37 @@
+using System.Collections;
 using Brawnfield.Engine;
 
 namespace Brawnfield.Game;
 
-/// <summary>The "CONNECTING..." screen shown while the club computer starts.</summary>
+/// <summary>The "CONNECTING..." screen shown while the club computer starts; it opens the computer menu by itself.</summary>
 public class ConnectingPanel : Behaviour
 {
+    public Text Connecting_Text = null!;
+
+    /// <summary>Seconds between two dots of the caption.</summary>
+    public const float DotTime = 0.4f;
+
+    private static readonly WaitForSeconds Dot = new(DotTime);
+
+    protected override void OnEnable()
+    {
+        Connecting_Text.Value = "CONNECTING";
+        AdsRespnseHandle.Instance?.ShowAd();
+        AnalyticsManager.Instance?.ReportEvent("Computer_Login");
+        StartRoutine(Connect());
+    }
+
+    private IEnumerator Connect()
+    {
+        yield return Dot;
+        Connecting_Text.Value = "CONNECTING.";
+        yield return Dot;
+        Connecting_Text.Value = "CONNECTING..";
+        yield return Dot;
+        Connecting_Text.Value = "CONNECTING...";
+        yield return Dot;
+        var ui = UIManager.Instance;
+        ui._ConnectingPanel.GameObject.SetActive(false);
+        ui.computer_Panel.GameObject.SetActive(true);
+    }
 }

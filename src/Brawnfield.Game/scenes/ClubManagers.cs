@@ -22,12 +22,10 @@ public static class ClubManagers
         "A customer is waiting at the front desk",
     };
 
-    public static GameObject Build(ClubPlaces places, PlayerRig rig, ClubCameras cameras, ClubHud hud, ClubPanels panels)
+    public static GameObject Build(ClubPlaces places, PlayerRig rig, ClubCameras cameras, ClubHud hud, ClubPanels panels, ClubComputer computer)
     {
         var managers = new GameObject("Managers");
         var catalogue = ClubCatalogue.Build(new GameObject("ComputerHandler", managers.Transform), places);
-
-        var computerPanel = new GameObject("ComputerPanel", managers.Transform).AddComponent<Computer_Panel>();
 
         var ui = managers.AddComponent<UIManager>();
         ui.Cash_Text = hud.Cash_Text;
@@ -39,7 +37,11 @@ public static class ClubManagers
         ui.Pointer = hud.Pointer;
         ui._AnimatedCashParent = hud.AnimatedCashParent;
         ui._LoadingPanel = hud.LoadingPanel;
-        ui.computer_Panel = computerPanel;
+        ui.computer_Panel = computer.Panel;
+        ui.Computer_Cash_Texts.AddRange(computer.CashTexts);
+        ui._ConnectingPanel = computer.Connecting;
+        ui._AlertPanel = computer.Alert;
+        ui._OutOfCashAlert = computer.OutOfCash;
         ui.cashText = hud.CashBadgeText;
         ui._AnimatedPlusXpParent = hud.AnimatedPlusXpParent;
         ui._AnimatedMinusXpParent = hud.AnimatedMinusXpParent;

@@ -32,7 +32,9 @@ public static class ClubScene
         var cameras = ClubCameras.Build(places, rig);
         var hud = ClubHud.Build(rig);
         var panels = ClubPanels.Build();
-        var managers = ClubManagers.Build(places, rig, cameras, hud, panels);
+        var computer = ClubComputer.Build();
+        var managers = ClubManagers.Build(places, rig, cameras, hud, panels, computer);
+        computer.BuildPages(managers.GetComponentInChildren<ComputerHandler>()!);
         ClubCustomers.Build(places, rig, hud, managers);
         ClubDesk.Build(places, rig, cameras, hud, panels, managers);
     }

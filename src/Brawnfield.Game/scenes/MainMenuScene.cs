@@ -13,6 +13,7 @@ public static class MainMenuScene
     {
         Layers.Define();
         BuildSoundBoard();
+        GameServices.Build();
         BuildBackdrop();
 
         var canvas = Canvas("MenuCanvas", sortOrder: 0).Transform;

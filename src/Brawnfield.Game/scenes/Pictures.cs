@@ -34,6 +34,24 @@ public static class Pictures
     public static Sprite Games => Get("icon.games", "icon:games", "#ffffff");
     public static Sprite Rate => Get("icon.rate", "icon:star", "#ffc602");
 
+    public static Sprite Lock => Get("icon.lock", "icon:lock", "#ffffff", 96, 96);
+    public static Sprite ArrowLeft => Get("icon.arrow.left", "icon:arrow-left", "#ffffff", 96, 96);
+    public static Sprite ArrowRight => Get("icon.arrow.right", "icon:arrow-right", "#ffffff", 96, 96);
+    public static Sprite Plus => Get("icon.plus", "icon:plus", "#ffffff", 96, 96);
+    public static Sprite Minus => Get("icon.minus", "icon:minus", "#ffffff", 96, 96);
+
+    /// <summary>The computer's side-bar icons by page (overview, equipment, shop, vending), resting and selected.</summary>
+    private static readonly string[] SideBarStyles = { "icon:overview", "icon:dumbbell", "icon:cart", "icon:vending" };
+
+    public static Sprite SideBarIcon(int page, bool selected) =>
+        Get($"sidebar.{page}.{(selected ? "on" : "off")}", SideBarStyles[page], selected ? "#ffc602" : "#8f9bb3", 96, 96);
+
+    /// <summary>A vending machine's picture on the computer, in its cabinet colour.</summary>
+    public static Sprite VendingMachine(int index, string hex) => Get($"vending.{index}", "vending:machine", hex, 256, 256);
+
+    /// <summary>A tub of protein powder, in its flavour's colour.</summary>
+    public static Sprite Protein(int index, string hex) => Get($"protein.{index}", "product:protein", hex, 256, 256);
+
     public static Sprite Bubble => Get("ui.bubble", "ui:rounded", "#ffffff", 64, 64);
 
     /// <summary>The faces a customer may show as it leaves: pleased, delighted, strong, tired.</summary>
