@@ -139,7 +139,7 @@ public class MachineStationTests
         var station = StationDriver.Station(MachineType.Squat);
         var ui = UIManager.Instance;
         var computerHit = ui.ComputerRef.GetComponent<BoxCollider>()!;
-        var camera = station.CutSceneCamera;
+        var camera = GameManager.Instance.CutSceneCameraForMachines;
         var machine = station.Transform;
         station.GameObject.SetActive(true);
         ui.computer_Panel.GameObject.SetActive(true);
@@ -181,11 +181,11 @@ public class MachineStationTests
         Assert.Contains(offsets, o => MathF.Abs(o.X - DestinationReached.ShakeDistance) < 1e-3f);
         Assert.Contains(offsets, o => MathF.Abs(o.X + DestinationReached.ShakeDistance) < 1e-3f);
         Assert.All(offsets, o => Assert.True(MathF.Abs(o.Y) < 1e-4f && MathF.Abs(o.Z) < 1e-4f));
-        Assert.False(station.Particles.ActiveSelf);
+        Assert.False(GameManager.Instance.Particles.ActiveSelf);
 
         g.Advance(0.25f);
         Assert.Null(station._Co);
-        Assert.True(station.Particles.ActiveSelf);
+        Assert.True(GameManager.Instance.Particles.ActiveSelf);
         Assert.Equal(station.startPosition, machine.Position);
         Assert.True(station.byTheCutScene);
         Assert.False(station.MatObject!.ActiveSelf);
@@ -196,7 +196,7 @@ public class MachineStationTests
         Assert.True(camera.ActiveSelf);
         g.Advance(0.1f);
         Assert.False(station.byTheCutScene);
-        Assert.False(station.Particles.ActiveSelf);
+        Assert.False(GameManager.Instance.Particles.ActiveSelf);
         Assert.False(camera.ActiveSelf);
         Assert.True(ui.computer_Panel.GameObject.ActiveSelf);
         Assert.True(station.MatObject.ActiveSelf);

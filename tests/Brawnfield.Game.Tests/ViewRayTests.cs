@@ -125,6 +125,8 @@ public class ViewRayTests
         using var g = DeskDriver.Club(tutorial: 0);
         var door = g.Find<MainDoor>();
         var ui = UIManager.Instance;
+        // Nothing under the loading cover can be pressed, not even by its key.
+        g.Advance(0.6f);
 
         // Just inside the entrance, facing the glass door.
         DeskDriver.Look(g, new Vector3(0f, 0f, -1.8f), yaw: 180f, pitch: 0f);

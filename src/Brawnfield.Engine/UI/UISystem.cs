@@ -169,6 +169,16 @@ public sealed class UISystem
         return ClickAt(RectTransform.RectOf(button.GameObject).Center);
     }
 
+    /// <summary>Whether a click on the button's centre would reach it now: shown, interactable and not covered.</summary>
+    public bool IsReachable(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (!button.Exists() || !button.IsInteractable || RectTransform.InWorldCanvas(button.Transform)) return false;
+        RebuildLayouts();
+        var hit = HitTestNow(RectTransform.RectOf(button.GameObject).Center);
+        return hit != null && FindButton(hit.GameObject) == button;
+    }
+
     // ---- registration ----
 
     internal void Register(Canvas canvas)

@@ -40,11 +40,13 @@ public class RaycastModule : Singleton<RaycastModule>
         else if (detectSwipe) DetectSwipe();
     }
 
-    private static bool AnActionIsShown()
+    // A button under an open panel cannot be pressed by touch, so its key does nothing either.
+    private bool AnActionIsShown()
     {
         var waste = WasteManager.Instance;
         var ui = UIManager.Instance;
-        return waste.SweeperBtn.GameObject.ActiveSelf || waste.HandBtn.GameObject.ActiveSelf || ui.HandButton.GameObject.ActiveSelf;
+        var screen = Engine.UI;
+        return screen.IsReachable(waste.SweeperBtn) || screen.IsReachable(waste.HandBtn) || screen.IsReachable(ui.HandButton);
     }
 
     private void CheckTarget()

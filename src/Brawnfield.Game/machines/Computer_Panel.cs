@@ -31,10 +31,17 @@ public class Computer_Panel : Behaviour
         foreach (var back in backBtns) back.OnClick.AddListener(TurnOffPanel);
     }
 
+    // The player stands still at the keyboard while the menu is up.
     protected override void OnEnable()
     {
+        UIManager.Instance._CameraControl.Enabled = false;
         lastClicked = PlayerPrefs.GetInt(buttonSave);
         onButtonClick(lastClicked);
+    }
+
+    protected override void OnDisable()
+    {
+        if (UIManager.Instance.Exists()) UIManager.Instance._CameraControl.Enabled = true;
     }
 
     public void onButtonClick(int no)

@@ -15,10 +15,16 @@ public class ConnectingPanel : Behaviour
 
     protected override void OnEnable()
     {
+        UIManager.Instance._CameraControl.Enabled = false;
         Connecting_Text.Value = "CONNECTING";
         AdsRespnseHandle.Instance?.ShowAd();
         AnalyticsManager.Instance?.ReportEvent("Computer_Login");
         StartRoutine(Connect());
+    }
+
+    protected override void OnDisable()
+    {
+        if (UIManager.Instance.Exists()) UIManager.Instance._CameraControl.Enabled = true;
     }
 
     private IEnumerator Connect()

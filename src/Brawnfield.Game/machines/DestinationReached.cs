@@ -35,10 +35,6 @@ public class DestinationReached : Behaviour
     public GameObject? currentNpc;
     public Routine? _Co;
     public bool byTheCutScene;
-    /// <summary>The club's cut-scene camera, shared by every machine.</summary>
-    public GameObject CutSceneCamera = null!;
-    /// <summary>The sparkle burst shown as the machine lands.</summary>
-    public GameObject Particles = null!;
 
     /// <summary>A set lasts this long at level 0; each upgrade takes seconds off.</summary>
     public const float BaseExerciseTime = 80f;
@@ -169,9 +165,10 @@ public class DestinationReached : Behaviour
         Invoke(nameof(PointerTurnOff), PointerDelay);
 
         Transform.Position = cutScenePosition;
-        CutSceneCamera.Transform.Position = CutScenePlacement.Position;
-        CutSceneCamera.Transform.Rotation = CutScenePlacement.Rotation;
-        CutSceneCamera.SetActive(true);
+        var camera = GameManager.Instance.CutSceneCameraForMachines;
+        camera.Transform.Position = CutScenePlacement.Position;
+        camera.Transform.Rotation = CutScenePlacement.Rotation;
+        camera.SetActive(true);
         Transform.Move(startPosition, SlideTime).OnComplete(() => Invoke(nameof(setShake), ShakeDelay));
     }
 
@@ -188,7 +185,10 @@ public class DestinationReached : Behaviour
         if (_Co == null) return;
         StopRoutine(_Co);
         _Co = null;
-        Particles.SetActive(true);
+        // One sparkle burst serves every machine: it is put down where this one lands.
+        var sparkles = GameManager.Instance.Particles;
+        sparkles.Transform.Position = startPosition;
+        sparkles.SetActive(true);
         Transform.Position = startPosition;
         if (SoundsManager.Instance.Exists()) SoundsManager.Instance.MachinePlacedSound();
         Invoke(nameof(setThings), SparkleTime);
@@ -196,13 +196,16 @@ public class DestinationReached : Behaviour
 
     public void setThings()
     {
-        Particles.SetActive(false);
-        CutSceneCamera.SetActive(false);
+        var game = GameManager.Instance;
+        game.Particles.SetActive(false);
+        game.CutSceneCameraForMachines.SetActive(false);
         var ui = UIManager.Instance;
         ui.computer_Panel.GameObject.SetActive(true);
         if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 1) SetComputerTappable(true);
         else InstructionManager.Instance.ShowInstruction(6);
         byTheCutScene = false;
+        AdsRespnseHandle.Instance?.ShowAd();
+        AnalyticsManager.Instance?.ReportEvent("Machines_Placement");
         if (MatObject.Exists()) MatObject!.SetActive(true);
     }
 

@@ -71,7 +71,6 @@ public static class ClubCatalogue
         var handler = owner.AddComponent<ComputerHandler>();
         var refs = Brawnfield.Engine.Engine.Current.Saves.References;
         var lists = new[] { handler.basicMachines, handler.standardMachines, handler.premiumMachines };
-        var cutSceneCamera = CutSceneCamera();
         for (var category = 0; category < 3; category++)
         {
             var specs = MachineSpecs[category];
@@ -80,7 +79,7 @@ public static class ClubCatalogue
                 var spec = specs[i];
                 var basePlace = places.MachineBases[category][i];
                 var model = MachineModels.Build(spec.Type, $"{(MachinesCategory)category}Machine{i}", basePlace, category);
-                PlaceStation(model.GetComponent<DestinationReached>()!, (MachinesCategory)category, i, basePlace, cutSceneCamera);
+                PlaceStation(model.GetComponent<DestinationReached>()!, (MachinesCategory)category, i, basePlace);
                 model.SetActive(false);
                 var picture = Pictures.Get($"machine.{category}.{i}", spec.Style, Palette.CategoryHex(category), 256, 256);
                 refs.Register($"club/machines/{category}/{i}", model);
@@ -134,7 +133,7 @@ public static class ClubCatalogue
     public static readonly Vector3 CutSceneCameraOffset = new(1.8f, 2.1f, 3.6f);
     public static readonly Vector3 CutSceneLookOffset = new(-0.6f, 0.7f, 0f);
 
-    private static void PlaceStation(DestinationReached station, MachinesCategory category, int index, Transform basePlace, GameObject camera)
+    private static void PlaceStation(DestinationReached station, MachinesCategory category, int index, Transform basePlace)
     {
         station.MachineIndex = index;
         station.machinesCategory = category;
@@ -143,22 +142,12 @@ public static class ClubCatalogue
         var view = Place("CutScenePlacement", basePlace, CutSceneCameraOffset);
         view.LookAt(basePlace.Position + CutSceneLookOffset);
         station.CutScenePlacement = view;
-        station.CutSceneCamera = camera;
-        station.Particles = Sparkles(basePlace);
     }
 
-    // The cameras are built before the catalogue; the cut-scene one waits switched off.
-    private static GameObject CutSceneCamera()
+    /// <summary>A burst of small glowing chips around a machine's base, shown for a moment as it lands.</summary>
+    public static GameObject PlacementSparkles(Transform parent)
     {
-        foreach (var camera in Brawnfield.Engine.Engine.Current.FindObjectsOfType<Camera>(includeInactive: true))
-            if (camera.Name == "CutSceneCam") return camera.GameObject;
-        throw new InvalidOperationException("Club scene: the machines' placement cut scene needs the CutSceneCam camera, built before the catalogue.");
-    }
-
-    /// <summary>A burst of small glowing chips around the machine's base, shown for a moment as it lands.</summary>
-    private static GameObject Sparkles(Transform basePlace)
-    {
-        var sparkles = Group("PlacementSparkles", basePlace);
+        var sparkles = Group("PlacementSparkles", parent);
         var gold = Palette.Glow("Sparkle", "#fff3b0", "#ffd54f");
         var white = Palette.Glow("SparkleWhite", "#ffffff", "#fffde7");
         for (var i = 0; i < 16; i++)

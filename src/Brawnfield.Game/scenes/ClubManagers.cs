@@ -92,7 +92,10 @@ public static class ClubManagers
         waste.HandBtn = hud.SecondHandButton;
         waste._Player = rig.Player.Transform;
 
-        managers.AddComponent<GameManager>();
+        var game = managers.AddComponent<GameManager>();
+        game.CutSceneCameraForMachines = cameras.CutSceneCam;
+        game.Particles = ClubCatalogue.PlacementSparkles(places.Root);
+        VendingCutScene.Configure(game, places);
         return managers;
     }
 

@@ -1,0 +1,10 @@
+using Brawnfield.Engine;
+
+namespace Brawnfield.Game;
+
+public static class VendingCutScene
+{
+    public static void Configure(GameManager game, ClubPlaces places)
+    {
+    }
+}
