@@ -35,5 +35,30 @@ public class WasteManager : Singleton<WasteManager>
         for (var i = 0; i < 4 && i < _WasteGameObjectsList.Count; i++) _WasteGameObjectsList[i].SetActive(true);
     }
 
+    public void setWasteRelatedGameObjects(bool setWastedGameObjects)
+    {
+        foreach (var obj in _WasteRelatedGameObjects) obj.SetActive(setWastedGameObjects);
+    }
+
+    /// <summary>Points the banner at the first piece of trash still lying about, once the tutorial is over.</summary>
+    public void setInstructionHandler()
+    {
+        if (PlayerPrefs.GetInt(TutorialManager.Tutorial) != 1) return;
+        var keepBanner = GameManager.Instance.Exists() && GameManager.Instance.showCustomerInstruction;
+        var instructions = InstructionManager.Instance;
+        foreach (var item in _WasteGameObjectsList)
+        {
+            if (!item.ActiveInHierarchy)
+            {
+                if (!keepBanner) instructions._InstructionParent.SetActive(false);
+                UIManager.Instance._Sweep_Exclamation.SetActive(false);
+                continue;
+            }
+            Log.Info("ShowTrashInstruction2");
+            if (!keepBanner) instructions.ShowInstruction(0);
+            return;
+        }
+    }
+
     private void LoadingPanelSet() => UIManager.Instance._LoadingPanel.SetActive(false);
 }
