@@ -6,9 +6,12 @@ using GameEngine = Brawnfield.Engine.Engine;
 namespace Brawnfield.Shots;
 
 /// <summary>The tours, by name. Each starts from a fresh data folder.</summary>
-public static class Tours
+public static partial class Tours
 {
-    public static readonly (string Name, Func<Tour, Tour> Make)[] All =
+    /// <summary>Every tour; the computer's screens keep theirs in files of their own.</summary>
+    public static IEnumerable<(string Name, Func<Tour, Tour> Make)> All => CoreTours.Concat(EquipmentTours).Concat(ShopTours).Concat(ComputerTours);
+
+    private static readonly (string Name, Func<Tour, Tour> Make)[] CoreTours =
     {
         ("start", Start),
         ("economy", Economy),
