@@ -50,6 +50,17 @@ internal sealed partial class SpritePainter(FontSet fonts)
         ["machine:butterfly"] = static (_, s, r, t) => Machine(s, r, t, Butterfly),
         ["product:drink"] = static (_, s, r, t) => Drink(Pen.Square(r, t), Main(s)),
         ["product:shake"] = static (_, s, r, t) => Shake(Pen.Square(r, t), Main(s)),
+        ["product:protein"] = static (_, s, r, t) => Protein(Pen.Square(r, t), Main(s)),
+        ["vending:machine"] = static (_, s, r, t) => VendingMachine(s, r, t),
+        ["icon:lock"] = static (_, s, r, t) => Padlock(Pen.Square(r, t), Main(s)),
+        ["icon:arrow-left"] = static (_, s, r, t) => Arrow(Pen.Square(r, t), Main(s), left: true),
+        ["icon:arrow-right"] = static (_, s, r, t) => Arrow(Pen.Square(r, t), Main(s), left: false),
+        ["icon:plus"] = static (_, s, r, t) => PlusSign(Pen.Square(r, t), Main(s), vertical: true),
+        ["icon:minus"] = static (_, s, r, t) => PlusSign(Pen.Square(r, t), Main(s), vertical: false),
+        ["icon:overview"] = static (_, s, r, t) => Overview(Pen.Square(r, t), Main(s)),
+        ["icon:dumbbell"] = static (_, s, r, t) => DumbbellIcon(Pen.Square(r, t), Main(s)),
+        ["icon:cart"] = static (_, s, r, t) => CartIcon(Pen.Square(r, t), Main(s)),
+        ["icon:vending"] = static (_, s, r, t) => VendingIcon(Pen.Square(r, t), Main(s)),
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>True when the style has its own drawing rather than the lettered fallback tile.</summary>

@@ -1,8 +1,52 @@
+using System.Numerics;
+using Brawnfield.Engine;
+using Brawnfield.Game;
+
 namespace Brawnfield.Shots;
 
 public static partial class Tours
 {
     private static readonly (string Name, Func<Tour, Tour> Make)[] ComputerTours =
     {
+        ("computer", Computer),
     };
+
+    /// <summary>Walking up to the computer, the login, the overview page, the vending machines page and a purchase.</summary>
+    private static Tour Computer(Tour t) => t
+        .Do(e =>
+        {
+            e.Prefs.SetInt(TutorialManager.Tutorial, 1);
+            e.Prefs.SetInt(ConstantManager.totalCash, 1500);
+            e.Scenes.LoadScene(ClubScene.Name);
+        })
+        .WaitFor(1.2f)
+        .StandAt(ClubLayout.Computer * new Vector3(1f, 0f, 1f) + new Vector3(1.8f, 0f, 0f), yaw: 90f, pitch: -10f)
+        .WaitFor(0.3f)
+        .Screenshot("computer-hand")
+        .Do(e => e.Input.SetKey(Key.E, true))
+        .WaitFor(0.05f)
+        .Do(e => e.Input.SetKey(Key.E, false))
+        .WaitFor(1.3f)
+        .Screenshot("computer-connecting")
+        .WaitFor(0.6f)
+        .Screenshot("computer-overview")
+        .Do(e => e.UI.Click(UIManager.Instance.computer_Panel.buttonsList[3]))
+        .WaitFor(0.4f)
+        .Screenshot("vending-page")
+        .Do(e => e.UI.Click(Find<Accessories_Panel>(e).buyButton))
+        .WaitFor(0.6f)
+        .Screenshot("vending-bought")
+        .Do(e => e.UI.Click(Find<Accessories_Panel>(e).Accessories[2].SelectedImage.Transform.Parent!.GameObject.GetComponent<Button>()!))
+        .WaitFor(0.3f)
+        .Do(e => e.UI.Click(Find<Accessories_Panel>(e).buyButton))
+        .WaitFor(0.6f)
+        .Screenshot("computer-out-of-cash")
+        .Do(e => e.UI.Click(UIManager.Instance._OutOfCashAlert.LockedOkayBtn))
+        .Do(e => e.UI.Click(UIManager.Instance.computer_Panel.buttonsList[0]))
+        .WaitFor(0.3f)
+        .Screenshot("computer-overview-after")
+        .Do(e => e.UI.Click(UIManager.Instance.computer_Panel.backBtns[0]))
+        .StandAt(new Vector3(-12.6f, 0f, -11.6f), yaw: 40f, pitch: -8f)
+        .WaitFor(0.5f)
+        .Screenshot("vending-in-club");
 }

@@ -118,6 +118,9 @@ public class LevelManager : Singleton<LevelManager>
             Level_Text.Value = (currentTotalXp / 10).ToString(CultureInfo.InvariantCulture) + " / " + (CalculateXPToNextLevel() / 10).ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>How far the player is towards the next level, as the HUD bar shows it.</summary>
+    public float LevelProgress => currentTotalXp / (float)LevelList[Math.Min(level, LevelList.Count - 1) - 1];
+
     private void UpdateFillBar()
     {
         if (fillBarImage == null)
@@ -125,8 +128,7 @@ public class LevelManager : Singleton<LevelManager>
             Log.Warning("Fill bar image not assigned!");
             return;
         }
-        var index = Math.Min(level, LevelList.Count - 1) - 1;
-        var fill = currentTotalXp / (float)LevelList[index];
+        var fill = LevelProgress;
         fillBarImage.FillAmount = fill;
         if (LevelFillBar != null) LevelFillBar.FillAmount = fill;
     }

@@ -64,6 +64,9 @@ public static class ClubCatalogue
         ("Fresh Bar", "A smoothie bar vending machine.", 80, 2000, "#2e7d32"),
     };
 
+    /// <summary>The computer's picture of vending machine <paramref name="index"/>, in its cabinet colour.</summary>
+    public static Sprite VendingPicture(int index) => Pictures.VendingMachine(index, VendingMachines[index].Hex);
+
     public static readonly Vector3[] VendingOffsets = { Vector3.Zero, new(1.7f, 0f, 0f), new(-1.7f, 0f, 0f) };
 
     public static ComputerHandler Build(GameObject owner, ClubPlaces places)

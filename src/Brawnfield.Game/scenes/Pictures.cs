@@ -34,7 +34,7 @@ public static class Pictures
     public static Sprite Games => Get("icon.games", "icon:games", "#ffffff");
     public static Sprite Rate => Get("icon.rate", "icon:star", "#ffc602");
 
-    public static Sprite Lock => Get("icon.lock", "icon:lock", "#ffffff", 96, 96);
+    public static Sprite Lock => Get("icon.lock", "icon:lock", "#ffc602", 96, 96);
     public static Sprite ArrowLeft => Get("icon.arrow.left", "icon:arrow-left", "#ffffff", 96, 96);
     public static Sprite ArrowRight => Get("icon.arrow.right", "icon:arrow-right", "#ffffff", 96, 96);
     public static Sprite Plus => Get("icon.plus", "icon:plus", "#ffffff", 96, 96);
