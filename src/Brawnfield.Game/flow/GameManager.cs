@@ -6,7 +6,7 @@ namespace Brawnfield.Game;
 public class GameManager : Singleton<GameManager>
 {
     private ComputerHandler computerHandler = null!;
-    public GameObject? _OutlineAnimation;
+    public OutlineAnimation? _OutlineAnimation;
     public GameObject CutSceneCameraForMachines = null!;
     public GameObject Particles = null!;
     public List<string> SnackNames = new();
