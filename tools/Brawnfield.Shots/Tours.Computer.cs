@@ -9,7 +9,22 @@ public static partial class Tours
     private static readonly (string Name, Func<Tour, Tour> Make)[] ComputerTours =
     {
         ("computer", Computer),
+        ("pause", PauseTour),
     };
+
+    /// <summary>Esc in the club: the pause panel, and a coming-soon picture's message over it.</summary>
+    private static Tour PauseTour(Tour t) => t
+        .Do(e => { e.Prefs.SetInt(TutorialManager.Tutorial, 1); e.Scenes.LoadScene(ClubScene.Name); })
+        .WaitFor(1.2f)
+        .StandAt(new Vector3(2f, 0f, -8.5f), yaw: 20f, pitch: -8f)
+        .Do(e => e.Input.SetKey(Key.Escape, true))
+        .WaitFor(0.05f)
+        .Do(e => e.Input.SetKey(Key.Escape, false))
+        .WaitFor(0.4f)
+        .Screenshot("pause-panel")
+        .Do(e => e.UI.Click(Find<HomePanel>(e).GetComponentsInChildren<Button>()[1]))
+        .WaitFor(0.3f)
+        .Screenshot("pause-coming-soon");
 
     /// <summary>Walking up to the computer, the login, the overview page, the vending machines page and a purchase.</summary>
     private static Tour Computer(Tour t) => t

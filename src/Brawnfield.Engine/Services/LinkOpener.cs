@@ -11,8 +11,11 @@ public static class LinkOpener
 {
     private static volatile string? lastOpened;
 
-    /// <summary>When set, links go here instead of to the system (tests, headless runs); its answer is returned.</summary>
-    public static Func<string, bool>? Handler { get; set; }
+    // Per thread: each test drives its engine on a thread of its own, and must not catch another's links.
+    [ThreadStatic] private static Func<string, bool>? handler;
+
+    /// <summary>When set, links opened on this thread go here instead of to the system (tests, headless runs).</summary>
+    public static Func<string, bool>? Handler { get => handler; set => handler = value; }
 
     /// <summary>The last link handed to the system or to <see cref="Handler"/> successfully.</summary>
     public static string? LastOpened => lastOpened;

@@ -13,6 +13,10 @@ public class TutorialManager : Singleton<TutorialManager>
     public static string FifthStepOfTutorial = "FifthStepOfTutorial";
     public static string SixthStepOfTutorial = "SixthStepOfTutorial";
 
+    /// <summary>The hand hint on the interact button and the highlight around it.</summary>
+    public GameObject? HandBtn;
+    public GameObject? HandButtonBG;
+
     /// <summary>The player picked the equipment entry of the computer's side bar.</summary>
     public void StopFourthStep()
     {

@@ -61,6 +61,7 @@ public static class ClubManagers
         ui.Level_Up = panels.LevelUp;
         ui.Level_Down = panels.LevelDown;
         ui.CounterCashAddition = BuildCashPile(places.CashPile);
+        ui._PausePanel = ClubPause.Build(hud, managers);
 
         var economy = managers.AddComponent<EconomyManager>();
         economy.TotalCash = ClubBalance.StartingCash;
