@@ -112,4 +112,23 @@ internal sealed partial class SpritePainter
         p.Disc(0.5f, 0.6f, 0.05f, Frame);
         p.Box(0.3f, 0.3f, 0.04f, 0.5f, 0.02f, WithAlpha(Rl.Color.White, 0.3f));
     }
+
+    // The tutorial's pointing hand: index finger up, knuckles below, outlined so it reads on any background.
+    private static void TapHand(Pen p, Rl.Color main)
+    {
+        var outline = new Rl.Color(30, 34, 46, 255);
+        TapHandShape(p, 0.035f, outline);
+        TapHandShape(p, 0f, main);
+        p.Line(0.46f, 0.62f, 0.46f, 0.72f, 0.02f, Shade(main, 0.75f));
+        p.Line(0.58f, 0.62f, 0.58f, 0.72f, 0.02f, Shade(main, 0.75f));
+    }
+
+    private static void TapHandShape(Pen p, float g, Rl.Color c)
+    {
+        p.Line(0.4f, 0.12f, 0.4f, 0.56f, 0.13f + 2 * g, c);
+        p.Box(0.32f - g, 0.48f - g, 0.42f + 2 * g, 0.4f + 2 * g, 0.1f + g, c);
+        p.Line(0.54f, 0.5f, 0.54f, 0.58f, 0.11f + 2 * g, c);
+        p.Line(0.65f, 0.52f, 0.65f, 0.6f, 0.1f + 2 * g, c);
+        p.Line(0.33f, 0.62f, 0.22f, 0.52f, 0.1f + 2 * g, c);
+    }
 }

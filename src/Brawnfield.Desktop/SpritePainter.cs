@@ -61,6 +61,7 @@ internal sealed partial class SpritePainter(FontSet fonts)
         ["icon:dumbbell"] = static (_, s, r, t) => DumbbellIcon(Pen.Square(r, t), Main(s)),
         ["icon:cart"] = static (_, s, r, t) => CartIcon(Pen.Square(r, t), Main(s)),
         ["icon:vending"] = static (_, s, r, t) => VendingIcon(Pen.Square(r, t), Main(s)),
+        ["icon:tap"] = static (_, s, r, t) => TapHand(Pen.Square(r, t), Main(s)),
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>True when the style has its own drawing rather than the lettered fallback tile.</summary>

@@ -2,7 +2,10 @@ using Brawnfield.Engine;
 
 namespace Brawnfield.Game;
 
-/// <summary>The first-play tutorial and the keys that remember how far it got.</summary>
+/// <summary>
+/// The first-play tutorial: walk, look, use the computer, pick the equipment page, buy a machine, open the door,
+/// take the first customer. Owns the hint objects and the keys that remember how far it got.
+/// </summary>
 public class TutorialManager : Singleton<TutorialManager>
 {
     public static string Tutorial = "Tutorial";
@@ -13,22 +16,199 @@ public class TutorialManager : Singleton<TutorialManager>
     public static string FifthStepOfTutorial = "FifthStepOfTutorial";
     public static string SixthStepOfTutorial = "SixthStepOfTutorial";
 
-    /// <summary>The hand hint on the interact button and the highlight around it.</summary>
-    public GameObject? HandBtn;
+    public GameObject? JoystickHand;
+    public GameObject? JoystickBG;
+    public Animator? BlinkingAnimator;
+    public Animator? JoystickHandAnimator;
+    public Joystick? joystick;
+    public List<Image> joystickRayCast = new();
+    public GameObject? TouchpadTutorial;
+    public Animator? TouchPadAnimator;
+    public GameObject? TouchPad;
+    public TouchPad? touchPad;
+    public List<Image> touchpadRayCast = new();
+    /// <summary>The highlight around the interact button and the hand hint on it.</summary>
     public GameObject? HandButtonBG;
+    public GameObject? HandBtn;
+    public List<Image> shopRaycastTargets = new();
+    public GameObject? HandButtonSideBar;
+    public HintPulse? gymEquipmentAnim;
+    public GameObject? buyHandBtn;
+    public GameObject? backBtnHand;
+    public HintPulse? backBtnHandAnim;
+    public BoxCollider? Computer;
+    public HintPulse? buyBtnAnim;
+    public MainDoor? mainDoor;
+    public GameObject? FootStepsHolder;
+    public GameObject? AcceptHandBtn;
+    public HintPulse? acceptHandBtnAnim;
+    public bool stopSecondStep;
+
+    private static bool Done => PlayerPrefs.GetInt(Tutorial) == 1;
+
+    protected override void Start()
+    {
+        setFirstStepThings();
+        setEverythingAfterTutorial();
+    }
+
+    private void setFirstStepThings()
+    {
+        if (PlayerPrefs.GetInt(Tutorial) != 0) return;
+        TouchPad?.SetActive(false);
+        if (joystick != null) joystick.AxisOptions = AxisOptions.Vertical;
+        AnalyticsManager.Instance?.ReportEvent("Tutorial_Started");
+    }
+
+    /// <summary>The game after the tutorial: every control free, no hints, the door shut, the computer usable.</summary>
+    public void setEverythingAfterTutorial()
+    {
+        if (!Done) return;
+        SetTouches(shopRaycastTargets, true);
+        HandButtonSideBar?.SetActive(false);
+        buyHandBtn?.SetActive(false);
+        backBtnHand?.SetActive(false);
+        if (backBtnHandAnim != null) backBtnHandAnim.Enabled = false;
+        if (mainDoor != null) mainDoor.interact = false;
+        if (Computer != null) Computer.Enabled = true;
+        FootStepsHolder?.SetActive(false);
+        TouchPad?.SetActive(true);
+        TouchpadTutorial?.SetActive(false);
+        SetTouches(joystickRayCast, true);
+        SetTouches(touchpadRayCast, true);
+        NPCManager.Instance._ComputerHandler.SaveData();
+        FirstStepOfTutorialEnd();
+    }
+
+    private void FirstStepOfTutorialEnd()
+    {
+        if (!Done) return;
+        HideJoystickHints();
+    }
+
+    /// <summary>The player walked into the tutorial trigger.</summary>
+    public void StopFirstStep()
+    {
+        if (PlayerPrefs.GetInt(FirsStepOfTutorial) != 0) return;
+        PlayerPrefs.SetInt(FirsStepOfTutorial, 1);
+        HideJoystickHints();
+        SetTouches(joystickRayCast, false);
+        if (joystick != null) joystick.AxisOptions = AxisOptions.Both;
+        ActivateSecondStep();
+        AnalyticsManager.Instance?.ReportEvent("Use_Joystick_to_move");
+    }
+
+    public void ActivateSecondStep()
+    {
+        if (PlayerPrefs.GetInt(SecondStepOfTutorial) != 0) return;
+        InstructionManager.Instance.ShowInstruction(2);
+        TouchPad?.SetActive(true);
+        TouchpadTutorial?.SetActive(true);
+    }
+
+    /// <summary>The view ray found the computer: the player stops and is told to use it.</summary>
+    public void StopSecondStep(bool setRay)
+    {
+        if (PlayerPrefs.GetInt(SecondStepOfTutorial) != 1) return;
+        TouchPad?.SetActive(false);
+        PlayerPrefs.SetInt(SecondStepOfTutorial, 1);
+        TouchpadTutorial?.SetActive(false);
+        SetTouches(joystickRayCast, setRay);
+        SetTouches(touchpadRayCast, setRay);
+        InstructionManager.Instance.ShowInstruction(3);
+        AnalyticsManager.Instance?.ReportEvent("Drag_finger_set_pos_on_computer");
+    }
+
+    /// <summary>The player used the computer.</summary>
+    public void StopThirdStep()
+    {
+        if (Done) return;
+        PlayerPrefs.SetInt(ThirdStepOfTutorial, 1);
+        TouchPad?.SetActive(true);
+        TouchpadTutorial?.SetActive(false);
+        SetTouches(joystickRayCast, true);
+        SetTouches(touchpadRayCast, true);
+        startFourthStep();
+        AnalyticsManager.Instance?.ReportEvent("Enter_Fitness_Club");
+    }
+
+    public void startFourthStep()
+    {
+        if (PlayerPrefs.GetInt(FourthStepOfTutorial) != 0) return;
+        InstructionManager.Instance.ShowInstruction(4);
+        SetTouches(shopRaycastTargets, false);
+        HandButtonSideBar?.SetActive(true);
+        if (gymEquipmentAnim != null) gymEquipmentAnim.Enabled = true;
+    }
 
     /// <summary>The player picked the equipment entry of the computer's side bar.</summary>
     public void StopFourthStep()
     {
         PlayerPrefs.SetInt(FourthStepOfTutorial, 1);
+        HandButtonSideBar?.SetActive(false);
+        if (gymEquipmentAnim != null) gymEquipmentAnim.Enabled = false;
         AnalyticsManager.Instance?.ReportEvent("Select_Gym_Equipment");
+        StartFifthStep();
+    }
+
+    public void StartFifthStep()
+    {
+        InstructionManager.Instance.ShowInstruction(5);
+        if (PlayerPrefs.GetInt(FifthStepOfTutorial) != 0) return;
+        buyHandBtn?.SetActive(true);
+        if (buyBtnAnim != null) buyBtnAnim.Enabled = true;
     }
 
     /// <summary>The player bought the first machine.</summary>
     public void StopFifthStep()
     {
+        if (buyBtnAnim != null) buyBtnAnim.Enabled = false;
         PlayerPrefs.SetInt(FifthStepOfTutorial, 1);
+        buyHandBtn?.SetActive(false);
+        backBtnHand?.SetActive(true);
+        if (backBtnHandAnim != null) backBtnHandAnim.Enabled = true;
+        if (shopRaycastTargets.Count > 1) shopRaycastTargets[1].RaycastTarget = true;
         AnalyticsManager.Instance?.ReportEvent("Buy_Equipment");
+        startSixthStep();
+    }
+
+    public void startSixthStep()
+    {
+        if (mainDoor != null) mainDoor.interact = true;
+        if (Computer != null) Computer.Enabled = false;
+        FootStepsHolder?.SetActive(true);
+        AnalyticsManager.Instance?.ReportEvent("Press_Back");
+    }
+
+    /// <summary>The player opened the club's door.</summary>
+    public void stopSixthStep()
+    {
+        if (Done) return;
+        if (mainDoor != null) mainDoor.interact = false;
+        PlayerPrefs.SetInt(SixthStepOfTutorial, 1);
+        FootStepsHolder?.SetActive(false);
+        AnalyticsManager.Instance?.ReportEvent("Go_and_Tap_door_to_Open");
+    }
+
+    public void setSeventhInstruction() => InstructionManager.Instance.ShowInstruction(7);
+
+    private void HideJoystickHints()
+    {
+        JoystickHand?.SetActive(false);
+        JoystickBG?.SetActive(false);
+        if (BlinkingAnimator != null) BlinkingAnimator.Enabled = false;
+        if (JoystickHandAnimator != null)
+        {
+            // Back to the first frame of its first state, so a later showing starts from the top.
+            var first = JoystickHandAnimator.Controller?.DefaultState;
+            if (first != null) JoystickHandAnimator.Play(first.Name, 0, 0f);
+            JoystickHandAnimator.Enabled = false;
+        }
+    }
+
+    private static void SetTouches(List<Image> images, bool receive)
+    {
+        foreach (var image in images) image.RaycastTarget = receive;
     }
 
     // Leaving the club (or closing the game) before the first customer is accepted forgets the whole visit.

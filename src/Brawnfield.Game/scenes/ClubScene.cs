@@ -37,6 +37,7 @@ public static class ClubScene
         computer.BuildPages(managers.GetComponentInChildren<ComputerHandler>()!);
         ClubCustomers.Build(places, rig, hud, managers);
         ClubDesk.Build(places, rig, cameras, hud, panels, managers);
+        ClubTutorial.Build(places, hud, computer, panels, managers);
     }
 
     private static void BuildShell(Transform parent)

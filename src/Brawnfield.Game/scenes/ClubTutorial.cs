@@ -1,0 +1,179 @@
+using System.Numerics;
+using Brawnfield.Engine;
+using static Brawnfield.Game.UiKit;
+
+namespace Brawnfield.Game;
+
+/// <summary>
+/// The tutorial's hints, built over the widgets they point at once everything else exists: the joystick and
+/// touchpad hints, the hand on the interact button, the computer's side-bar, buy and back hands, the footprints
+/// to the door, the hand on the desk's accept button, and the tutorial-complete panel.
+/// </summary>
+public static class ClubTutorial
+{
+    private static readonly Vector3[] FootprintRoute = { new(-11f, 0f, -6.2f), new(-10.5f, 0f, -1.2f), new(-0.4f, 0f, -1.0f) };
+    private const float FootprintStep = 0.55f;
+
+    public static void Build(ClubPlaces places, ClubHud hud, ClubComputer computer, ClubPanels panels, GameObject managers)
+    {
+        var tutorial = managers.GetComponent<TutorialManager>()!;
+        var hudRoot = hud.Canvas.Transform;
+
+        // Step 1: the joystick, ringed and with a hand pushing it forward.
+        var ring = Image("JoystickHighlight", hudRoot, Local(hud.JoystickBack.Transform), new Vector2(360f, 360f), "#ffc602", Pictures.JoystickBack);
+        tutorial.BlinkingAnimator = Looping(ring.GameObject, "Blink");
+        Pulse(ring.GameObject, Vector2.Zero, 0.1f).Driver = tutorial.BlinkingAnimator;
+        tutorial.JoystickBG = ring.GameObject;
+        var stickHand = Hand(hudRoot, Local(hud.JoystickBack.Transform) + new Vector2(70f, 60f), 130f);
+        tutorial.JoystickHandAnimator = Looping(stickHand, "Push");
+        Pulse(stickHand, new Vector2(0f, -70f), 0f).Driver = tutorial.JoystickHandAnimator;
+        tutorial.JoystickHand = stickHand;
+        tutorial.joystick = hud.Joystick;
+        tutorial.joystickRayCast.Add(hud.JoystickBack);
+
+        // Step 2: the look area, with a hand sweeping across it.
+        var look = Node("TouchpadHint", hudRoot, new Vector2(1340f, 560f), new Vector2(640f, 260f));
+        Image("Back", look.Transform, Vector2.Zero, new Vector2(640f, 200f), "#101521b0", Pictures.Round);
+        Label("Caption", look.Transform, new Vector2(0f, -40f), new Vector2(600f, 50f), "Drag here to look around", 36f, "#ffffff", bold: true);
+        Label("Keys", look.Transform, new Vector2(0f, 10f), new Vector2(600f, 40f), "<i>or use the arrow keys</i>", 28f, "#c9d1e0");
+        var sweep = Hand(look.Transform, new Vector2(-120f, 70f), 120f);
+        Pulse(sweep, new Vector2(240f, 0f), 0f);
+        look.SetActive(false);
+        tutorial.TouchpadTutorial = look;
+        tutorial.TouchPadAnimator = Looping(look, "Sweep");
+        tutorial.TouchPad = hud.TouchPadImage.GameObject;
+        tutorial.touchPad = hud.TouchPad;
+        tutorial.touchpadRayCast.Add(hud.TouchPadImage);
+
+        // Step 3: the interact button, ringed, with a hand on it while it is offered.
+        var handAt = Local(hud.HandButton.Transform);
+        var buttonRing = Image("HandButtonHighlight", hudRoot, handAt, new Vector2(280f, 280f), "#ffc602", Pictures.JoystickBack);
+        Pulse(buttonRing.GameObject, Vector2.Zero, 0.08f);
+        buttonRing.GameObject.SetActive(false);
+        tutorial.HandButtonBG = buttonRing.GameObject;
+        var pressHand = Hand(hudRoot, handAt + new Vector2(-60f, 90f), 140f);
+        Pulse(pressHand, new Vector2(25f, -35f), 0f);
+        pressHand.SetActive(false);
+        tutorial.HandBtn = pressHand;
+        var follow = hud.HandButton.GameObject.AddComponent<EnableEvent>();
+        follow._TutorialEnableEvent = new List<Action>();
+        follow._TutorialDisableEvent = new List<Action>();
+
+        // Step 4: everything on the computer but the equipment entry is out of reach until the machine is bought;
+        // entry 1 is the back button the player needs afterwards.
+        var bar = computer.Panel;
+        tutorial.shopRaycastTargets.Add(bar.buttonsList[0].TargetGraphic!);
+        tutorial.shopRaycastTargets.Add(computer.BackButton.TargetGraphic!);
+        tutorial.shopRaycastTargets.Add(bar.buttonsList[2].TargetGraphic!);
+        tutorial.shopRaycastTargets.Add(bar.buttonsList[3].TargetGraphic!);
+        var entry = bar.buttonsList[1];
+        var entryPulse = Pulse(entry.GameObject, Vector2.Zero, 0.06f);
+        entryPulse.Enabled = false;
+        tutorial.gymEquipmentAnim = entryPulse;
+        var sideHand = Hand(entry.Transform.Parent!, Local(entry.Transform) + new Vector2(150f, 30f), 120f);
+        Pulse(sideHand, new Vector2(-30f, -10f), 0f);
+        sideHand.SetActive(false);
+        tutorial.HandButtonSideBar = sideHand;
+
+        // Step 5: the buy button of the equipment page.
+        var buy = computer.Pages[1].GetComponent<GymEquipment>()!.buyButton;
+        var buyPulse = Pulse(buy.GameObject, Vector2.Zero, 0.06f);
+        buyPulse.Enabled = false;
+        tutorial.buyBtnAnim = buyPulse;
+        var buyHand = Hand(buy.Transform.Parent!, Local(buy.Transform) + new Vector2(60f, 95f), 120f);
+        Pulse(buyHand, new Vector2(-15f, -30f), 0f);
+        buyHand.SetActive(false);
+        tutorial.buyHandBtn = buyHand;
+
+        // Step 6: back out of the computer, then follow the footprints to the door.
+        var back = computer.BackButton;
+        var backHand = Hand(back.Transform.Parent!, Local(back.Transform) + new Vector2(-20f, 110f), 110f);
+        var backPulse = Pulse(backHand, new Vector2(0f, -25f), 0f);
+        backPulse.Enabled = false;
+        backHand.SetActive(false);
+        tutorial.backBtnHand = backHand;
+        tutorial.backBtnHandAnim = backPulse;
+        tutorial.Computer = places.Computer.GetComponent<BoxCollider>();
+        tutorial.mainDoor = places.EntranceDoor.GetComponent<MainDoor>();
+        tutorial.FootStepsHolder = Footprints(places.Root);
+
+        // Step 8: the desk's accept button.
+        var accept = managers.GetComponent<UIManager>()!.MembershipPanel.IssueMemberShipBtn;
+        var acceptHand = Hand(accept.Transform.Parent!, Local(accept.Transform) + new Vector2(40f, 95f), 120f);
+        var acceptPulse = Pulse(acceptHand, new Vector2(-15f, -30f), 0f);
+        acceptHand.SetActive(false);
+        tutorial.AcceptHandBtn = acceptHand;
+        tutorial.acceptHandBtnAnim = acceptPulse;
+
+        places.TutorialTrigger.GameObject.AddComponent<TutorialCollider>();
+        managers.GetComponent<UIManager>()!.tutorialCompleted = BuildCompletedPanel(panels.Canvas.Transform);
+    }
+
+    private static TutorialCompleted BuildCompletedPanel(Transform root)
+    {
+        var screen = Image("TutorialCompletedPanel", root, new Vector2(960f, 540f), new Vector2(1920f, 1080f), "#0a0d14b0", touch: true);
+        var card = Image("Card", screen.Transform, Vector2.Zero, new Vector2(800f, 600f), "#1c2230", Pictures.Round).Transform;
+        Image("Ribbon", card, new Vector2(0f, -250f), new Vector2(700f, 110f), "#3fae5a", Pictures.Round);
+        Label("Title", card, new Vector2(0f, -252f), new Vector2(660f, 90f), "CLUB OPEN!", 64f, "#ffffff", bold: true);
+        Label("Message", card, new Vector2(0f, -130f), new Vector2(700f, 100f), "Your first member is in. You're ready to run the club!\nHere is a gift to grow it:", 32f, "#c9d1e0");
+        var cash = Node("CashReward", card, new Vector2(0f, 20f), new Vector2(260f, 150f));
+        Image("Icon", cash.Transform, new Vector2(0f, -20f), new Vector2(140f, 100f), "#ffffff", Pictures.Cash);
+        Label("Amount", cash.Transform, new Vector2(0f, 55f), new Vector2(240f, 56f), "+" + TutorialCompleted.Reward, 46f, "#7ee07e", bold: true);
+        var go = Button("ContinueButton", card, new Vector2(0f, 210f), new Vector2(380f, 104f), "#3fae5a", "CONTINUE", 46f);
+
+        var panel = screen.GameObject.AddComponent<TutorialCompleted>();
+        panel.CashParent = cash;
+        panel._Anim = screen.GameObject.AddComponent<UIAnimation>();
+        // The reward's flight (1 s) is seen while the panel fades.
+        panel._Anim.OutroDuration = 1f;
+        go.OnClick.AddListener(panel.Tap_To_Continue);
+        screen.GameObject.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Pairs of footprints from the office to the entrance, hidden until the tutorial needs them.</summary>
+    private static GameObject Footprints(Transform club)
+    {
+        var holder = SceneKit.Group("FootSteps", club);
+        var paint = Palette.Get("Footprint", "#ffc602");
+        var n = 0;
+        for (var leg = 0; leg + 1 < FootprintRoute.Length; leg++)
+        {
+            var from = FootprintRoute[leg];
+            var to = FootprintRoute[leg + 1];
+            var along = Vector3.Normalize(to - from);
+            var side = new Vector3(-along.Z, 0f, along.X);
+            var yaw = MathF.Atan2(-along.X, -along.Z) * 180f / MathF.PI;
+            var length = Vector3.Distance(from, to);
+            for (var d = 0f; d < length; d += FootprintStep, n++)
+            {
+                var at = from + along * d + side * (n % 2 == 0 ? 0.13f : -0.13f) + new Vector3(0f, 0.012f, 0f);
+                SceneKit.Box("Footprint", holder.Transform, at, new Vector3(0.13f, 0.01f, 0.26f), paint, isStatic: false, yaw: yaw);
+            }
+        }
+        holder.SetActive(false);
+        return holder;
+    }
+
+    private static GameObject Hand(Transform parent, Vector2 center, float size) =>
+        Image("TutorialHand", parent, center, new Vector2(size, size), "#ffffff", Pictures.Get("icon.pointer.hand", "icon:tap", "#ffffff")).GameObject;
+
+    private static HintPulse Pulse(GameObject hint, Vector2 travel, float swell)
+    {
+        var pulse = hint.AddComponent<HintPulse>();
+        pulse.Travel = travel;
+        pulse.Swell = swell;
+        return pulse;
+    }
+
+    private static Animator Looping(GameObject obj, string state)
+    {
+        var controller = new AnimatorController(obj.Name);
+        controller.AddState(state, new AnimationClip(state, 1f, loop: true));
+        var animator = obj.AddComponent<Animator>();
+        animator.Controller = controller;
+        return animator;
+    }
+
+    private static Vector2 Local(Transform t) => new(t.LocalPosition.X, t.LocalPosition.Y);
+}
