@@ -146,9 +146,14 @@ public class MachineStationTests
         ui.Pointer.SetActive(true);
         // The view ray would put the aiming dot back every frame; here only the cut scene speaks.
         RaycastModule.Instance.Enabled = false;
+        var trashHud = new GameObject("TrashHud");
+        WasteManager.Instance._WasteRelatedGameObjects.Add(trashHud);
+        WasteManager.Instance._WasteGameObjectsList.Add(new GameObject("Trash"));
+        var trashReminders = g.LogCount("ShowTrashInstruction2");
 
         station.setTheCutSceneFlow();
         Assert.True(station.byTheCutScene);
+        Assert.False(trashHud.ActiveSelf);
         Assert.False(computerHit.Enabled);
         Assert.False(ui.HandButton.GameObject.ActiveSelf);
         Assert.False(WasteManager.Instance.HandBtn.GameObject.ActiveSelf);
@@ -201,9 +206,13 @@ public class MachineStationTests
         Assert.True(ui.computer_Panel.GameObject.ActiveSelf);
         Assert.True(station.MatObject.ActiveSelf);
         Assert.Equal(station.startPosition, machine.Position);
+        Assert.True(trashHud.ActiveSelf);
         if (tutorial == 1)
         {
             Assert.True(computerHit.Enabled);
+            // The trash still lying about gets its reminder back.
+            Assert.Equal(trashReminders + 1, g.LogCount("ShowTrashInstruction2"));
+            Assert.Equal(0, InstructionManager.Instance.LastInstructionIndex);
         }
         else
         {

@@ -162,6 +162,7 @@ public class DestinationReached : Behaviour
         ui.HandButton.GameObject.SetActive(false);
         ui.computer_Panel.GameObject.SetActive(false);
         InstructionManager.Instance._InstructionParent.SetActive(false);
+        WasteManager.Instance.setWasteRelatedGameObjects(false);
         Invoke(nameof(PointerTurnOff), PointerDelay);
 
         Transform.Position = cutScenePosition;
@@ -198,6 +199,9 @@ public class DestinationReached : Behaviour
     {
         var game = GameManager.Instance;
         game.Particles.SetActive(false);
+        var waste = WasteManager.Instance;
+        waste.setWasteRelatedGameObjects(true);
+        waste.setInstructionHandler();
         game.CutSceneCameraForMachines.SetActive(false);
         var ui = UIManager.Instance;
         ui.computer_Panel.GameObject.SetActive(true);
