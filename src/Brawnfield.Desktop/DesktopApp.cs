@@ -71,6 +71,7 @@ public sealed class DesktopApp
         var audio = options.Mute ? null : new RaylibAudioBackend(assets);
         var engineOptions = new EngineOptions { DataDir = dataDir, AudioBackend = audio ?? (IAudioBackend)new SilentAudioBackend() };
         if (options.Seed is int seed) engineOptions.Seed = seed;
+        AdOverlay.Configure(engineOptions);
         using var engine = new GameEngine(engineOptions);
         engine.Log.LineWritten += EchoProblems;
         audio?.AttachLog(engine.Log);
@@ -89,6 +90,7 @@ public sealed class DesktopApp
         using var widgets = new WidgetRenderer(engine, fonts, assets);
         var input = new InputFeeder(engine);
         var overlay = new FrameOverlay(fonts);
+        var ads = new AdOverlay(engine, fonts);
 
         engine.Scenes.LoadScene(first);
         engine.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, renderer '{GlRenderer.Name()}', scene '{first}'.");
@@ -102,7 +104,7 @@ public sealed class DesktopApp
             var width = GetScreenWidth();
             var height = GetScreenHeight();
             widgets.SetScreenSize(width, height);
-            input.Feed();
+            if (!ads.TakesInput()) input.Feed();
             if (IsKeyPressed(Rl.KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
             options.Script?.BeforeStep(engine, frames);
 
@@ -114,6 +116,7 @@ public sealed class DesktopApp
             BeginDrawing();
             scene.Draw(width, height);
             widgets.Draw();
+            ads.Draw();
             overlay.Draw(scene);
             frames++;
             var last = (options.Frames is int limit && frames >= limit) || options.Script?.Finished == true;

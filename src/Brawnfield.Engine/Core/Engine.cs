@@ -35,6 +35,8 @@ public sealed class Engine : IDisposable
         Audio = new AudioSystem(this, Options.AudioBackend ?? new SilentAudioBackend());
         UI = new UISystem(this);
         Device = new DeviceInfo(Options);
+        Ads = new AdsSdk(this);
+        Analytics = new AnalyticsSdk(this);
     }
 
     /// <summary>The engine of this thread: the last one created or stepped on it.</summary>
@@ -61,6 +63,10 @@ public sealed class Engine : IDisposable
     public AudioSystem Audio { get; }
     public UISystem UI { get; }
     public DeviceInfo Device { get; }
+    /// <summary>The stand-in advertising SDK of this engine.</summary>
+    public AdsSdk Ads { get; }
+    /// <summary>The stand-in analytics SDK of this engine.</summary>
+    public AnalyticsSdk Analytics { get; }
 
     /// <summary>The SQLite database in the data folder that holds both stores; opened on first use.</summary>
     public GameDatabase Database => database ??= new GameDatabase(Path.Combine(DataDir, "brawnfield.db"), Log);
@@ -88,6 +94,8 @@ public sealed class Engine : IDisposable
         {
             Dispatcher.RunPending();
             Time.Advance(realSeconds);
+            Ads.Step();
+            Analytics.Step();
             Scenes.StepBackgroundLoads();
             Lifecycle.RunStarts();
             UI.ProcessInput();
@@ -159,6 +167,7 @@ public sealed class Engine : IDisposable
             foreach (var root in scene.GetRootGameObjects()) GameObject.Destroy(root);
         }
         Audio.Dispose();
+        Analytics.Dispose();
         database?.Dispose();
         Log.Dispose();
         if (current == this) current = null;

@@ -16,6 +16,10 @@ public sealed class EngineOptions
     public bool? InternetReachable { get; set; }
     /// <summary>Where sounds go; null plays nothing.</summary>
     public IAudioBackend? AudioBackend { get; set; }
+    /// <summary>How the stand-in advertising SDK answers (delays, failures, threads, how a shown ad closes).</summary>
+    public AdsOptions Ads { get; set; } = new();
+    /// <summary>How the stand-in analytics SDK answers.</summary>
+    public AnalyticsOptions Analytics { get; set; } = new();
 }
 
 public static class DataFolders

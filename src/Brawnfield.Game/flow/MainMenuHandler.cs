@@ -39,6 +39,7 @@ public class MainMenuHandler : Behaviour
         SoundsManager.Instance.ClickSound();
         _MainMenuPanel.SetActive(false);
         _LoadingPanel.SetActive(true);
+        AnalyticsManager.Instance?.ReportEvent("Play_Tap");
         StartRoutine(Loading());
     }
 
@@ -63,6 +64,7 @@ public class MainMenuHandler : Behaviour
             .SetEase(Ease.Linear)
             .OnComplete(() =>
             {
+                OrvantaAdManage.Instance?.ShowInterstitialAdFixed();
                 StartRoutine(LoadScene());
                 _Anim.Enabled = false;
             });

@@ -158,8 +158,10 @@ public class MembershipPanel : Behaviour
         EconomyManager.Instance.addCash(MembershipEconomy[EconomyIndex].MembershipFee);
         EconomyManager.Instance.addXp(AcceptXp);
         CameraReturn();
+        AdsRespnseHandle.Instance?.ShowAd();
         GameObject.SetActive(false);
         if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 1) GameManager.Instance.showCustomerInstruction = false;
+        AnalyticsManager.Instance?.ReportEvent("Customer_Accept");
     }
 
     public void RefuseNPC()
@@ -167,6 +169,8 @@ public class MembershipPanel : Behaviour
         if (SoundsManager.Instance.Exists()) SoundsManager.Instance.CustomerRejectSound();
         nPCBehaviour.RefuseNpc();
         CameraReturn();
+        AdsRespnseHandle.Instance?.ShowAd();
+        AnalyticsManager.Instance?.ReportEvent("Customer_Reject");
         GameObject.SetActive(false);
         if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 1) GameManager.Instance.showCustomerInstruction = false;
     }
