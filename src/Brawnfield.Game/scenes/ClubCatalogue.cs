@@ -188,6 +188,8 @@ public static class ClubCatalogue
         }
     }
 
+    // The window shows the rack against a dark interior inside a frame; the pick-up flap hangs from a hinge at
+    // the slot's right edge, so turning it half round lays it flat beside the slot and opens the way in.
     private static GameObject VendingModel(string name, Transform parent, Vector3 offset, string hex, out GameObject gate, out GameObject rack)
     {
         var root = new GameObject(name, parent) { Layer = Layers.Props };
@@ -196,14 +198,38 @@ public static class ClubCatalogue
         var t = root.Transform;
         var cabinet = Box("Cabinet", t, new Vector3(0f, 0.95f, 0f), new Vector3(1.0f, 1.9f, 0.8f), body, solid: true, isStatic: false, layer: Layers.Props);
         Obstacle(cabinet, new Vector3(1.0f, 1.9f, 0.8f));
-        Box("Window", t, new Vector3(-0.12f, 1.15f, 0.41f), new Vector3(0.65f, 1.2f, 0.02f), Palette.Glass, isStatic: false, layer: Layers.Props);
-        rack = Group("Rack", t, new Vector3(-0.12f, 1.15f, 0.35f));
+
+        const float windowX = -0.12f, windowY = 1.15f, windowW = 0.65f, windowH = 1.2f;
+        Box("Window", t, new Vector3(windowX, windowY, 0.405f), new Vector3(windowW, windowH, 0.01f), Palette.Glow("VendingInterior", "#2b3a4a", "#101c28"), isStatic: false, layer: Layers.Props);
+        for (var shelf = 0; shelf < 4; shelf++)
+            Box("Shelf", t, new Vector3(windowX, windowY - 0.56f + shelf * 0.3f, 0.46f), new Vector3(windowW - 0.04f, 0.015f, 0.12f), Palette.Metal, isStatic: false, layer: Layers.Props);
+        rack = Group("Rack", t, new Vector3(windowX, windowY, 0.46f));
+        string[] stock = { "#fdd835", "#4fc3f7", "#e53935", "#81c784" };
         for (var row = 0; row < 4; row++)
             for (var col = 0; col < 3; col++)
-                Box("Can", rack.Transform, new Vector3(-0.2f + col * 0.2f, -0.45f + row * 0.3f, 0f), new Vector3(0.1f, 0.18f, 0.1f), Palette.Get("Can" + ((row + col) % 3), row % 2 == 0 ? "#fdd835" : "#4fc3f7"), isStatic: false, layer: Layers.Props);
+            {
+                var k = (row + col) % stock.Length;
+                Box("Can", rack.Transform, new Vector3(-0.2f + col * 0.2f, -0.45f + row * 0.3f, 0f), new Vector3(0.1f, 0.18f, 0.08f), Palette.Get("VendingStock" + k, stock[k]), isStatic: false, layer: Layers.Props);
+            }
+        var frame = Palette.DarkMetal;
+        Box("FrameLeft", t, new Vector3(windowX - windowW / 2f - 0.025f, windowY, 0.47f), new Vector3(0.05f, windowH + 0.1f, 0.14f), frame, isStatic: false, layer: Layers.Props);
+        Box("FrameRight", t, new Vector3(windowX + windowW / 2f + 0.025f, windowY, 0.47f), new Vector3(0.05f, windowH + 0.1f, 0.14f), frame, isStatic: false, layer: Layers.Props);
+        Box("FrameTop", t, new Vector3(windowX, windowY + windowH / 2f + 0.025f, 0.47f), new Vector3(windowW, 0.05f, 0.14f), frame, isStatic: false, layer: Layers.Props);
+        Box("FrameBottom", t, new Vector3(windowX, windowY - windowH / 2f - 0.025f, 0.47f), new Vector3(windowW, 0.05f, 0.14f), frame, isStatic: false, layer: Layers.Props);
+        var glare = Palette.Glow("VendingGlare", "#e3f4ff", "#9fd3f0");
+        for (var i = 0; i < 2; i++)
+            Box("Glare", t, new Vector3(windowX - 0.12f + i * 0.1f, windowY + 0.2f, 0.535f), new Vector3(0.025f, 0.45f - i * 0.15f, 0.004f), glare, isStatic: false, layer: Layers.Props)
+                .Transform.LocalEulerAngles = new Vector3(0f, 0f, -25f);
+
         Box("Keypad", t, new Vector3(0.36f, 1.2f, 0.41f), new Vector3(0.18f, 0.35f, 0.02f), Palette.DarkMetal, isStatic: false, layer: Layers.Props);
-        gate = Group("Gate", t, new Vector3(-0.12f, 0.35f, 0.41f));
-        Box("Flap", gate.Transform, Vector3.Zero, new Vector3(0.6f, 0.25f, 0.03f), Palette.Black, isStatic: false, layer: Layers.Props);
+
+        const float slotW = 0.44f, slotH = 0.26f;
+        var slot = new Vector3(-0.18f, 0.35f, 0.405f);
+        Box("Slot", t, slot, new Vector3(slotW, slotH, 0.01f), Palette.Black, isStatic: false, layer: Layers.Props);
+        gate = Group("Gate", t, slot + new Vector3(slotW / 2f, 0f, 0.025f));
+        gate.Layer = Layers.Props;
+        var flap = Box("Flap", gate.Transform, new Vector3(-slotW / 2f, 0f, 0f), new Vector3(slotW, slotH - 0.01f, 0.03f), Palette.DarkMetal, isStatic: false, layer: Layers.Props);
+        Box("Handle", flap.Transform, new Vector3(-slotW / 2f + 0.05f, 0f, 0.02f), new Vector3(0.03f, 0.12f, 0.015f), Palette.Metal, isStatic: false, layer: Layers.Props);
         Box("Top", t, new Vector3(0f, 1.93f, 0f), new Vector3(1.02f, 0.06f, 0.82f), Palette.Marking, isStatic: false, layer: Layers.Props);
         return root;
     }
