@@ -72,6 +72,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int MaxMergedVertices = 60_000;
     private const float RebuildDelaySeconds = 0.5f;
     private const float OutlineGrowth = 1.07f;
+    // Outlines also stand a fixed distance off the surface, so small things (a can, a bottle) get a rim that reads.
+    private const float OutlineMargin = 0.025f;
 
     private readonly GameEngine engine;
     private readonly Rl.Mesh[] unitMeshes = new Rl.Mesh[6];
@@ -85,6 +87,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Part[] parts = new Part[3];
     private readonly FigureRenderer figures;
     private readonly MachinePartsAnimator machineParts;
+    private readonly MopAnimator mop;
     private bool batchesDirty = true;
     private double lastRebuild = double.NegativeInfinity;
 
@@ -115,6 +118,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         figures = new FigureRenderer(engine);
         machineParts = new MachinePartsAnimator(engine);
+        mop = new MopAnimator(engine);
         engine.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
@@ -155,6 +159,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         ClearBackground(ToRl(cam.Background));
         machineParts.Step();
+        mop.Step();
 
         var t = cam.Transform;
         var eye = t.Position;
@@ -238,6 +243,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else if (c is SkinnedMeshRenderer sr)
             {
                 if (!sr.IsVisible || !InMask(cullingMask, sr.GameObject.Layer) || sr.SharedMaterial == null) continue;
+                // A person's skin stands in for the figure drawn below: only its outline is drawn, round the person.
+                var person = sr.GetComponent<Figure>();
+                if (person != null)
+                {
+                    if (person.IsActiveAndEnabled) QueueFigureOutline(sr, person);
+                    continue;
+                }
                 // Blend shape 0 squashes: flatter and wider as its weight goes to 100.
                 var w = sr.GetBlendShapeWeight(0) / 100f;
                 var size = sr.Size * new Vector3(1f + 0.3f * w, 1f - 0.55f * w, 1f + 0.3f * w);
@@ -257,14 +269,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void QueueOutlines(Renderer r, MeshShape shape, Vector3 size, Matrix4x4 world)
+    private void QueueOutlines(Renderer r, MeshShape shape, Vector3 size, Matrix4x4 world, int first = 1)
     {
-        for (var m = 1; m < r.SharedMaterials.Count; m++)
+        for (var m = first; m < r.SharedMaterials.Count; m++)
         {
             var mat = r.SharedMaterials[m];
-            if (mat == null || mat.Color.A <= 0.01f) continue;
-            outlines.Add(new PendingOutline(shape, size, world, mat.Color));
+            if (mat == null) continue;
+            var color = mat.OutlineColor ?? mat.Color;
+            if (color.A <= 0.01f) continue;
+            outlines.Add(new PendingOutline(shape, size * OutlineGrowth + new Vector3(2f * OutlineMargin), world, color));
         }
+    }
+
+    // The outline of a person: a capsule round the whole figure, as tall as it and as wide as its shoulders.
+    private void QueueFigureOutline(SkinnedMeshRenderer skin, Figure person)
+    {
+        var t = person.Transform;
+        var height = MathF.Max(0.5f, person.Height);
+        var size = new Vector3(0.5f * MathF.Max(0.6f, person.Build), height, 0.36f);
+        var world = Matrix4x4.CreateTranslation(0f, height / 2f, 0f) * t.LocalToWorld;
+        QueueOutlines(skin, MeshShape.Capsule, size, world, first: 0);
     }
 
     // Outlines after every opaque surface: only the back faces of a grown shell, so the glow rings the object.
@@ -278,7 +302,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < outlines.Count; i++)
         {
             var o = outlines[i];
-            var count = GetParts(o.Shape, o.Size * OutlineGrowth, parts);
+            var count = GetParts(o.Shape, o.Size, parts);
             material.Maps[0].Color = ToRl(o.Color);
             SetVec3(locEmission, Vector3.Zero);
             for (var p = 0; p < count; p++)

@@ -18,6 +18,11 @@ public sealed class Material
     public Color Emission { get; set; } = Color.Clear;
     /// <summary>Optional picture drawn on the surface.</summary>
     public Sprite? Texture { get; set; }
+    /// <summary>
+    /// Colour of the outline an overlay material rings its renderer with (its alpha may pulse); without one
+    /// the overlay's own colour is used.
+    /// </summary>
+    public Color? OutlineColor { get; set; }
 
     public override string ToString() => Name;
 }

@@ -10,6 +10,7 @@ namespace Brawnfield.Game;
 public class MainDoor : Behaviour
 {
     public Animator anim = null!;
+    public GlowingMaterial_Setting? glowMat;
     public bool interact;
 
     /// <summary>Seconds the leaf takes to swing open.</summary>
@@ -17,7 +18,13 @@ public class MainDoor : Behaviour
 
     private static readonly Vector3 OpenAngles = new(0f, 90f, 0f);
 
-    protected override void Start() => anim.Enabled = PlayerPrefs.GetInt(TutorialManager.Tutorial) != 0;
+    protected override void Start()
+    {
+        anim.Enabled = PlayerPrefs.GetInt(TutorialManager.Tutorial) != 0;
+        // The door's highlight is found on the door itself unless the scene names one.
+        glowMat ??= GetComponent<GlowingMaterial_Setting>();
+        glowMat?.Remove_Glowing();
+    }
 
     /// <summary>Animation event at the start of the opening clip.</summary>
     public void SwingOpen() => Engine.Tweens.RotateLocal(Transform, OpenAngles, SwingTime);

@@ -128,6 +128,7 @@ public partial class NPCBehaviour
         var pile = UIManager.Instance.CounterCashAddition;
         pile.GameObject.SetActive(true);
         pile.setCashStack(amount);
+        WasteManager.Instance.setRandomPoints(3, true);
     }
 
     // The programme is paid once, at the end of its last set: one set for Basic, two for Standard, three for Premium.

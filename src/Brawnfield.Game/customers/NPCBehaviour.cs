@@ -151,7 +151,11 @@ public partial class NPCBehaviour : Behaviour
             if (SoundsManager.Instance.Exists()) SoundsManager.Instance.CustomerBellSound();
             TimerCanvas.SetActive(true);
             _NPCHit._NPC_On_The_Priority = true;
-            if (!tutorialDone) InstructionManager.Instance.ShowInstruction(9);
+            if (!tutorialDone)
+            {
+                InstructionManager.Instance.ShowInstruction(9);
+                GetComponent<GlowingMaterial_Setting>()?.Add_Glowing();
+            }
             StopRoutine(_NPC_Co);
             _NPC_Co = StartRoutine(RemoveFromTheCounterQueue());
         }

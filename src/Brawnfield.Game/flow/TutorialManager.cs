@@ -72,6 +72,7 @@ public class TutorialManager : Singleton<TutorialManager>
         if (mainDoor != null) mainDoor.interact = false;
         if (Computer != null) Computer.Enabled = true;
         FootStepsHolder?.SetActive(false);
+        DoorGlow()?.Remove_Glowing();
         TouchPad?.SetActive(true);
         TouchpadTutorial?.SetActive(false);
         SetTouches(joystickRayCast, true);
@@ -110,6 +111,7 @@ public class TutorialManager : Singleton<TutorialManager>
     public void StopSecondStep(bool setRay)
     {
         if (PlayerPrefs.GetInt(SecondStepOfTutorial) != 1) return;
+        ComputerGlow()?.Add_Glowing();
         TouchPad?.SetActive(false);
         PlayerPrefs.SetInt(SecondStepOfTutorial, 1);
         TouchpadTutorial?.SetActive(false);
@@ -124,6 +126,7 @@ public class TutorialManager : Singleton<TutorialManager>
     {
         if (Done) return;
         PlayerPrefs.SetInt(ThirdStepOfTutorial, 1);
+        ComputerGlow()?.Remove_Glowing();
         TouchPad?.SetActive(true);
         TouchpadTutorial?.SetActive(false);
         SetTouches(joystickRayCast, true);
@@ -177,6 +180,7 @@ public class TutorialManager : Singleton<TutorialManager>
         if (mainDoor != null) mainDoor.interact = true;
         if (Computer != null) Computer.Enabled = false;
         FootStepsHolder?.SetActive(true);
+        DoorGlow()?.Add_Glowing();
         AnalyticsManager.Instance?.ReportEvent("Press_Back");
     }
 
@@ -187,6 +191,7 @@ public class TutorialManager : Singleton<TutorialManager>
         if (mainDoor != null) mainDoor.interact = false;
         PlayerPrefs.SetInt(SixthStepOfTutorial, 1);
         FootStepsHolder?.SetActive(false);
+        DoorGlow()?.Remove_Glowing();
         AnalyticsManager.Instance?.ReportEvent("Go_and_Tap_door_to_Open");
     }
 
@@ -205,6 +210,10 @@ public class TutorialManager : Singleton<TutorialManager>
             JoystickHandAnimator.Enabled = false;
         }
     }
+
+    private GlowingMaterial_Setting? DoorGlow() => mainDoor != null ? mainDoor.glowMat ?? mainDoor.GetComponent<GlowingMaterial_Setting>() : null;
+
+    private GlowingMaterial_Setting? ComputerGlow() => Computer != null ? Computer.GetComponent<GlowingMaterial_Setting>() : null;
 
     private static void SetTouches(List<Image> images, bool receive)
     {

@@ -49,6 +49,7 @@ public class MembershipPanel : Behaviour
     {
         Set_NPC_Properties();
         StartRoutine(setUI(false, 0.2f));
+        ShowAcceptHint(PlayerPrefs.GetInt(TutorialManager.Tutorial) == 0);
     }
 
     protected override void OnDisable()
@@ -151,16 +152,18 @@ public class MembershipPanel : Behaviour
         if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 0)
         {
             PlayerPrefs.SetInt(TutorialManager.Tutorial, 1);
+            if (TutorialManager.Instance.Exists()) TutorialManager.Instance.setEverythingAfterTutorial();
+            ShowAcceptHint(false);
             if (WasteManager.Instance.Exists()) WasteManager.Instance.startTrashSet();
             NPCManager.Instance.spawnCharacters = true;
         }
         RaycastModule.Instance.SendNpcToTheChangingRoom();
         EconomyManager.Instance.addCash(MembershipEconomy[EconomyIndex].MembershipFee);
         EconomyManager.Instance.addXp(AcceptXp);
-        CameraReturn();
+        CameraReturn(afterAccept: true);
         AdsRespnseHandle.Instance?.ShowAd();
         GameObject.SetActive(false);
-        if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 1) GameManager.Instance.showCustomerInstruction = false;
+        if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 1) ReleaseTheBanner();
         AnalyticsManager.Instance?.ReportEvent("Customer_Accept");
     }
 
@@ -172,16 +175,23 @@ public class MembershipPanel : Behaviour
         AdsRespnseHandle.Instance?.ShowAd();
         AnalyticsManager.Instance?.ReportEvent("Customer_Reject");
         GameObject.SetActive(false);
-        if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 1) GameManager.Instance.showCustomerInstruction = false;
+        if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 1) ReleaseTheBanner();
     }
 
     /// <summary>The trash display and the banner step aside while the desk is open.</summary>
     public IEnumerator setUI(bool setUI, float time)
     {
         yield return new WaitForSeconds(time);
+        // The tutorial lit up the customer at the front; the desk has it now.
+        var glow = nPCBehaviour.Exists() ? nPCBehaviour.GetComponent<GlowingMaterial_Setting>() : null;
+        if (glow != null) glow.Remove_Glowing();
         if (!WasteManager.Instance.Exists()) yield break;
         SwitchWasteRelated(setUI);
-        if (setUI) yield break;
+        if (setUI)
+        {
+            WasteManager.Instance.setInstructionHandler();
+            yield break;
+        }
         if (InstructionManager.Instance.Exists()) InstructionManager.Instance._InstructionParent.SetActive(false);
         // During the tutorial the banner keeps telling the player what to do at the desk.
         if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 0 && InstructionManager.Instance.Exists())
@@ -192,15 +202,41 @@ public class MembershipPanel : Behaviour
     {
         if (!WasteManager.Instance.Exists()) return;
         SwitchWasteRelated(setUI);
-        if (!setUI && InstructionManager.Instance.Exists()) InstructionManager.Instance._InstructionParent.SetActive(false);
+        if (setUI) WasteManager.Instance.setInstructionHandler();
+        else if (InstructionManager.Instance.Exists()) InstructionManager.Instance._InstructionParent.SetActive(false);
     }
 
-    private static void SwitchWasteRelated(bool on)
+    private static void SwitchWasteRelated(bool on) => WasteManager.Instance.setWasteRelatedGameObjects(on);
+
+    /// <summary>Preference key: 1 once the tutorial-complete panel has been shown on this installation.</summary>
+    public static string OneTimeTutorialPanelShow = "OneTimeTutorialPanelShow";
+
+    private static void ReleaseTheBanner()
     {
-        foreach (var obj in WasteManager.Instance._WasteRelatedGameObjects) obj.SetActive(on);
+        GameManager.Instance.showCustomerInstruction = false;
+        if (WasteManager.Instance.Exists()) WasteManager.Instance.setInstructionHandler();
     }
 
-    private void CameraReturn()
+    private static void ShowAcceptHint(bool show)
+    {
+        var tutorial = TutorialManager.Instance;
+        if (!tutorial.Exists()) return;
+        tutorial.AcceptHandBtn?.SetActive(show);
+        if (tutorial.acceptHandBtnAnim != null) tutorial.acceptHandBtnAnim.Enabled = show;
+    }
+
+    // The first member ever, once the camera is back: the tutorial is over, and the player is told so.
+    private static void ShowTutorialCompleteOnce()
+    {
+        if (PlayerPrefs.GetInt(OneTimeTutorialPanelShow) != 0) return;
+        PlayerPrefs.SetInt(OneTimeTutorialPanelShow, 1);
+        AnalyticsManager.Instance?.ReportEvent("Accept_NPC");
+        UIManager.Instance.tutorialCompleted.GameObject.SetActive(true);
+        AnalyticsManager.Instance?.ReportEvent("Tutorial_Complete");
+        OrvantaAdManage.Instance?.ShowInterstitialAdFixed();
+    }
+
+    private void CameraReturn(bool afterAccept = false)
     {
         var ui = UIManager.Instance;
         var cam = ui.CounterCam.Transform;
@@ -214,6 +250,7 @@ public class MembershipPanel : Behaviour
             ui.CounterCam.SetActive(false);
             ui.MainCam.CullingMask = ui.MainCamLayer;
             ui._CameraControl.Enabled = true;
+            if (afterAccept) ShowTutorialCompleteOnce();
         });
     }
 

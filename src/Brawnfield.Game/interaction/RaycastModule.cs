@@ -15,6 +15,8 @@ public class RaycastModule : Singleton<RaycastModule>
     public bool _RayCast;
     public bool detectSwipe;
     public Animator? _MOPAnim;
+    public Waste? _Waste;
+    public GlowingMaterial_Setting? _GlowWaste;
     public Vector2 fingerDownPosition;
     public Vector2 fingerUpPosition;
     public bool detectSwipeOnlyAfterRelease;
@@ -24,8 +26,18 @@ public class RaycastModule : Singleton<RaycastModule>
     /// <summary>How far ahead the player can reach.</summary>
     public const float Reach = 3f;
 
+    /// <summary>Seconds a piece of trash takes to vanish under the mop, and how long its puff hangs in the air after.</summary>
+    public const float WipeTime = 0.1f;
+    public const float PuffTime = 0.9f;
+
     // The customer already given a cubicle or waiting spot, so a second dispatch call cannot give it another.
     private NPCBehaviour? dispatched;
+
+    // The view ray is set up after the trash; unless the scene gave it one, it swings the trash manager's mop.
+    protected override void Awake()
+    {
+        if (_MOPAnim == null && WasteManager.Instance.Exists()) _MOPAnim = WasteManager.Instance._Sweeper._MopAnim;
+    }
 
     /// <summary>Bound to the action buttons: the next frame's target takes the press.</summary>
     public void ChangeState(bool setClicked) => isClicked = setClicked;
@@ -58,29 +70,66 @@ public class RaycastModule : Singleton<RaycastModule>
         }
         var target = hit.GameObject;
 
-        var door = target.GetComponent<MainDoor>();
-        if (door != null)
+        var waste = target.GetComponent<Waste>();
+        if (waste != null)
         {
-            if (!door.interact) return;
-            OfferTheHand();
+            WasteManager.Instance.SweeperBtn.GameObject.SetActive(true);
             if (!isClicked) return;
             HideTheActions();
-            TakeThePress();
-            door.anim.Enabled = true;
+            isClicked = false;
+            WasteManager.Instance._WasteModel = target;
+            _Waste = waste;
+            setCleaning();
             return;
         }
 
-        if (target.GetComponent<Computer>() != null)
+        // The door and the computer are only recognised on objects that can glow.
+        var glow = target.GetComponent<GlowingMaterial_Setting>();
+        if (glow != null)
         {
-            // Looking at the computer is itself a tutorial step, pressed or not.
-            if (PlayerPrefs.GetInt(TutorialManager.SecondStepOfTutorial) == 0) PlayerPrefs.SetInt(TutorialManager.SecondStepOfTutorial, 1);
-            OfferTheHand();
-            if (!isClicked) return;
-            HideTheActions();
-            TakeThePress();
-            var connecting = UIManager.Instance._ConnectingPanel;
-            if (connecting.Exists()) connecting.GameObject.SetActive(true);
-            return;
+            if (glow.RayHit)
+            {
+                WasteManager.Instance.SweeperBtn.GameObject.SetActive(true);
+                if (!isClicked) return;
+                HideTheActions();
+                isClicked = false;
+                WasteManager.Instance._WasteModel = target;
+                _GlowWaste = glow;
+                glow.RayHit = false;
+                setCleaningOfTheObject3D();
+                return;
+            }
+
+            var door = target.GetComponent<MainDoor>();
+            if (door != null)
+            {
+                if (!door.interact) return;
+                OfferTheHand();
+                if (!isClicked) return;
+                HideTheActions();
+                TakeThePress();
+                door.anim.Enabled = true;
+                TutorialManager.Instance.stopSixthStep();
+                return;
+            }
+
+            if (target.GetComponent<Computer>() != null)
+            {
+                // Looking at the computer is itself a tutorial step, pressed or not.
+                if (PlayerPrefs.GetInt(TutorialManager.SecondStepOfTutorial) == 0)
+                {
+                    PlayerPrefs.SetInt(TutorialManager.SecondStepOfTutorial, 1);
+                    TutorialManager.Instance.StopSecondStep(false);
+                }
+                OfferTheHand();
+                if (!isClicked) return;
+                HideTheActions();
+                TakeThePress();
+                var connecting = UIManager.Instance._ConnectingPanel;
+                if (connecting.Exists()) connecting.GameObject.SetActive(true);
+                TutorialManager.Instance.StopThirdStep();
+                return;
+            }
         }
 
         var npcHit = target.GetComponent<NPCHit>();
@@ -130,6 +179,80 @@ public class RaycastModule : Singleton<RaycastModule>
             return;
         }
         // Room full: the customer keeps the front of the desk until a cubicle or waiting spot frees.
+    }
+
+    /// <summary>Mops up the sprite trash in <see cref="_Waste"/>; the view ray rests until it is gone.</summary>
+    public void setCleaning()
+    {
+        if (SoundsManager.Instance.Exists())
+        {
+            SoundsManager.Instance.ClickSound();
+            SoundsManager.Instance.LoopAudioSourceSet(SoundsManager.Instance._Cleaning_Sound);
+        }
+        _RayCast = true;
+        _Waste!.StopBlinking();
+        HideTheTrashHud();
+        WasteManager.Instance._Sweeper.setMopFunctionality();
+    }
+
+    /// <summary>Mops up the 3D trash in <see cref="_GlowWaste"/>, whose flag the view ray has already cleared.</summary>
+    public void setCleaningOfTheObject3D()
+    {
+        if (SoundsManager.Instance.Exists()) SoundsManager.Instance.ClickSound();
+        HideTheTrashHud();
+        var glow = _GlowWaste!;
+        glow.Remove_Glowing();
+        _RayCast = true;
+        WasteManager.Instance._Sweeper.Wipe();
+        ShrinkAway(WasteManager.Instance._WasteModel!, glow);
+    }
+
+    /// <summary>The sprite trash shrinks away under the mop.</summary>
+    public void setWasteObjectProperties() => ShrinkAway(WasteManager.Instance._WasteModel!, null);
+
+    /// <summary>The puff over a cleaned spot clears.</summary>
+    public void setSmokeParticle() => WasteManager.Instance._SmokeParticles.SetActive(false);
+
+    private static void HideTheTrashHud()
+    {
+        var waste = WasteManager.Instance;
+        waste.SweeperBtn.GameObject.SetActive(false);
+        if (!GameManager.Instance.Exists() || !GameManager.Instance.showCustomerInstruction)
+            InstructionManager.Instance._InstructionParent.SetActive(false);
+        waste.setWasteRelatedGameObjects(false);
+    }
+
+    private void ShrinkAway(GameObject item, GlowingMaterial_Setting? glow)
+    {
+        var scale = item.Transform.LocalScale;
+        Engine.Tweens.Scale(item.Transform, Vector3.Zero, WipeTime).OnComplete(() => Cleaned(item, scale, glow));
+    }
+
+    private void Cleaned(GameObject item, Vector3 scale, GlowingMaterial_Setting? glow)
+    {
+        var waste = WasteManager.Instance;
+        if (SoundsManager.Instance.Exists())
+        {
+            SoundsManager.Instance.StopLoopAudioSound();
+            SoundsManager.Instance.SetGamePlayAudio(SoundsManager.Instance._Cleaning_Completed_Sound);
+        }
+        var puff = waste._SmokeParticles;
+        puff.Transform.Position = item.Transform.Position;
+        // The puff billows out over its time in the air.
+        puff.Transform.LocalScale = Vector3.One * 0.5f;
+        puff.SetActive(true);
+        Engine.Tweens.Scale(puff.Transform, Vector3.One, PuffTime);
+        item.SetActive(false);
+        item.Transform.LocalScale = scale;
+        waste.setWasteRelatedGameObjects(true);
+        _RayCast = false;
+        // Cleanable again the next time it comes back.
+        if (glow != null) glow.RayHit = true;
+        XPManager.Instance.AddXP(1);
+        waste.setInstructionHandler();
+        // A second cleaning inside the first one's puff keeps its own puff for the full time.
+        CancelInvoke(nameof(setSmokeParticle));
+        Invoke(nameof(setSmokeParticle), PuffTime);
     }
 
     private void DetectSwipe()

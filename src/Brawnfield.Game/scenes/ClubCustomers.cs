@@ -129,6 +129,8 @@ public static class ClubCustomers
         figure.ShoeColor = Color.Hex(look.Shoes);
         figure.GymShirtColor = Color.Hex(look.GymShirt);
         figure.GymPantsColor = Color.Hex(look.GymPants);
+        // The tutorial lights up the first customer at the desk.
+        ClubTrash.CustomerGlow(root);
 
         var agent = root.AddComponent<NavAgent>();
         agent.Speed = WalkingSpeed;

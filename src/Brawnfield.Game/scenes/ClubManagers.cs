@@ -97,6 +97,7 @@ public static class ClubManagers
         game.CutSceneCameraForMachines = cameras.CutSceneCam;
         game.Particles = ClubCatalogue.PlacementSparkles(places.Root);
         VendingCutScene.Configure(game, places);
+        ClubTrash.Build(places, rig, hud, managers);
         return managers;
     }
 

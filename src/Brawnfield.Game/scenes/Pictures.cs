@@ -63,4 +63,9 @@ public static class Pictures
     /// <summary>The wanted-machine picture over a customer's head, the size it is shown at.</summary>
     public static Sprite MachineWanted(int category, int index, string style) =>
         Get($"machine.wanted.{category}.{index}", style, Palette.CategoryHex(category), 150, 150);
+
+    /// <summary>The flat trash on the floor, drawn as seen from a standing player: a crumpled paper, a spilled drink, a snack wrapper.</summary>
+    public static readonly string[] TrashStyles = { "trash:paper", "trash:spill", "trash:wrapper" };
+
+    public static Sprite Trash(int kind) => Get($"trash.{kind}", TrashStyles[kind], "#ffffff", 192, 112);
 }

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Brawnfield.Engine;
+using Brawnfield.Game;
+
+namespace Brawnfield.Game.Tests;
+
+/// <summary>A first play from a fresh data folder, through the keys, the view ray and the buttons a player uses.</summary>
+public class TutorialTests
+{
+    private static readonly string[] TutorialEvents =
+    {
+        "Tutorial_Started", "Use_Joystick_to_move", "Drag_finger_set_pos_on_computer", "Enter_Fitness_Club",
+        "Select_Gym_Equipment", "Buy_Equipment", "Press_Back", "Go_and_Tap_door_to_Open", "Accept_NPC", "Tutorial_Complete",
+    };
+
+    [Fact]
+    public void A_new_player_finishes_the_tutorial_from_the_first_step_to_the_first_member()
+    {
+        using var data = new TempDataDir();
+        using (var g = new GameHost(data.Path))
+        {
+            g.PlayFromMenu();
+            var ui = UIManager.Instance;
+            var tutorial = TutorialManager.Instance;
+            var hud = ui.HandButton;
+            g.Advance(0.6f);
+
+            // Step 1: only forward and back, with the joystick hint; no look area yet.
+            Assert.Equal(ClubManagers.Instructions[1], InstructionManager.Instance._InstructionText.Value);
+            Assert.False(tutorial.TouchPad!.ActiveSelf);
+            Assert.Equal(AxisOptions.Vertical, tutorial.joystick!.AxisOptions);
+            Assert.True(tutorial.JoystickHand!.ActiveSelf);
+            HoldUntil(g, Key.W, () => g.Pref(TutorialManager.FirsStepOfTutorial) == 1, 6f);
+            Assert.False(tutorial.JoystickHand.ActiveSelf);
+            Assert.True(tutorial.TouchpadTutorial!.ActiveSelf);
+
+            // Step 2: turn left until the computer is in reach of the view ray.
+            HoldUntil(g, Key.Left, () => g.Pref(TutorialManager.SecondStepOfTutorial) == 1, 6f);
+            Assert.Equal(ClubManagers.Instructions[3], InstructionManager.Instance._InstructionText.Value);
+            Assert.True(g.Engine.UI.IsReachable(hud));
+
+            // Step 3: use it.
+            DeskDriver.PressAction(g);
+            Assert.Equal(1, g.Pref(TutorialManager.ThirdStepOfTutorial));
+            g.Advance(ConnectingPanel.DotTime * 4f + 0.1f);
+            var menu = ui.computer_Panel;
+            Assert.True(menu.GameObject.ActiveSelf);
+
+            // Step 4: only the equipment entry answers.
+            Assert.True(tutorial.HandButtonSideBar!.ActiveSelf);
+            Assert.False(g.Engine.UI.Click(menu.buttonsList[2]));
+            Assert.False(g.Engine.UI.Click(menu.backBtns[0]));
+            ComputerDriver.Press(g, menu.buttonsList[1]);
+            Assert.Equal(1, g.Pref(TutorialManager.FourthStepOfTutorial));
+
+            // Step 5: buy the first Basic machine and watch it land.
+            var equipment = menu.sideBars[1].Panel.GetComponent<GymEquipment>()!;
+            Assert.True(tutorial.buyHandBtn!.ActiveSelf);
+            ComputerDriver.Press(g, equipment.buyButton);
+            Assert.True(g.Find<ComputerHandler>().basicMachines[0].isPurchased);
+            Assert.False(g.Engine.Saves.HasKey(nameof(ComputerHandler.basicMachines)));
+            g.Advance(3f);
+            Assert.True(menu.GameObject.ActiveSelf);
+            Assert.Equal(ClubManagers.Instructions[6], InstructionManager.Instance._InstructionText.Value);
+            Assert.True(tutorial.backBtnHand!.ActiveSelf);
+            Assert.False(ui.ComputerRef.GetComponent<BoxCollider>()!.Enabled);
+
+            // Step 6: back, then along the footprints to the door.
+            ComputerDriver.Press(g, menu.backBtns[0]);
+            Assert.True(tutorial.FootStepsHolder!.ActiveSelf);
+            WalkTo(g, new Vector3(-10.5f, 0f, -1.3f));
+            WalkTo(g, new Vector3(0f, 0f, -1.6f));
+            Face(g, yaw: 180f);
+            Assert.True(g.Engine.UI.IsReachable(hud));
+            DeskDriver.PressAction(g);
+            Assert.Equal(1, g.Pref(TutorialManager.SixthStepOfTutorial));
+            Assert.False(tutorial.FootStepsHolder.ActiveSelf);
+
+            // Step 7: the first customer comes in and queues at the desk; its patience does not run.
+            Assert.True(g.Host.AdvanceUntil(() => g.Engine.FindObjectsOfType<NPCHit>().Any(h => h._NPC_On_The_Priority), 40f));
+            Assert.Equal(ClubManagers.Instructions[9], InstructionManager.Instance._InstructionText.Value);
+
+            // Step 8: look at it, open the desk, accept.
+            var npc = g.Engine.FindObjectsOfType<NPCHit>().First(h => h._NPC_On_The_Priority).GetComponent<NPCBehaviour>()!;
+            var desk = DeskDriver.OpenDesk(g, npc);
+            Assert.True(tutorial.AcceptHandBtn!.ActiveSelf);
+            var cashBefore = g.Pref(ConstantManager.totalCash);
+            ComputerDriver.Press(g, desk.IssueMemberShipBtn);
+            Assert.Equal(1, g.Pref(TutorialManager.Tutorial));
+            var trash = WasteManager.Instance._WasteGameObjectsList;
+            Assert.All(trash.Take(4), t => Assert.True(t.ActiveSelf));
+
+            g.Advance(1f);
+            var done = ui.tutorialCompleted;
+            Assert.True(done.GameObject.ActiveSelf);
+            g.Advance(3f);
+            var beforeReward = g.Pref(ConstantManager.totalCash);
+            ComputerDriver.Press(g, done.GetComponentInChildren<Button>()!);
+            g.Advance(2f);
+            Assert.Equal(beforeReward + TutorialCompleted.Reward, g.Pref(ConstantManager.totalCash));
+            Assert.False(done.GameObject.ActiveSelf);
+            Assert.True(g.Pref(ConstantManager.totalCash) > cashBefore);
+
+            var reported = g.Log.Lines.Select(l => l.Message).Where(m => m.StartsWith("Event ", StringComparison.Ordinal))
+                .Select(m => m["Event ".Length..]).Where(TutorialEvents.Contains).ToArray();
+            Assert.Equal(TutorialEvents, reported);
+
+            // Another member later: the tutorial panel does not come back.
+            Assert.Equal(1, g.Pref("OneTimeTutorialPanelShow"));
+        }
+
+        using (var again = new GameHost(data.Path))
+        {
+            again.LoadClubWithServices();
+            again.Advance(0.6f);
+            var tutorial = TutorialManager.Instance;
+            Assert.True(tutorial.TouchPad!.ActiveSelf);
+            Assert.False(tutorial.JoystickHand!.ActiveSelf);
+            Assert.False(tutorial.FootStepsHolder!.ActiveSelf);
+            Assert.False(tutorial.mainDoor!.interact);
+            Assert.True(UIManager.Instance.ComputerRef.GetComponent<BoxCollider>()!.Enabled);
+            Assert.Equal(AxisOptions.Both, tutorial.joystick!.AxisOptions);
+            Assert.True(again.Find<ComputerHandler>().basicMachines[0].isPurchased);
+            Assert.Equal(0, again.LogCount("Event Tutorial_Started"));
+        }
+    }
+
+    [Fact]
+    public void Quitting_during_the_purchase_forgets_the_visit_and_the_next_start_is_step_one()
+    {
+        using var data = new TempDataDir();
+        using (var g = new GameHost(data.Path))
+        {
+            g.LoadClubWithServices();
+            g.Advance(0.6f);
+            HoldUntil(g, Key.W, () => g.Pref(TutorialManager.FirsStepOfTutorial) == 1, 6f);
+            HoldUntil(g, Key.Left, () => g.Pref(TutorialManager.SecondStepOfTutorial) == 1, 6f);
+            DeskDriver.PressAction(g);
+            g.Advance(ConnectingPanel.DotTime * 4f + 0.1f);
+            ComputerDriver.Press(g, UIManager.Instance.computer_Panel.buttonsList[1]);
+            Assert.Equal(1, g.Pref(TutorialManager.FourthStepOfTutorial));
+        }
+
+        using (var again = new GameHost(data.Path))
+        {
+            Assert.False(again.Engine.Prefs.HasKey(TutorialManager.FirsStepOfTutorial));
+            Assert.False(again.Engine.Prefs.HasKey(ConstantManager.totalCash));
+            again.LoadClubWithServices();
+            again.Advance(0.6f);
+            Assert.Equal(ClubManagers.Instructions[1], InstructionManager.Instance._InstructionText.Value);
+            Assert.False(TutorialManager.Instance.TouchPad!.ActiveSelf);
+            Assert.True(TutorialManager.Instance.JoystickHand!.ActiveSelf);
+            Assert.False(again.Find<ComputerHandler>().basicMachines[0].isPurchased);
+        }
+    }
+
+    [Fact]
+    public void Walking_into_the_trigger_a_second_time_does_nothing()
+    {
+        using var g = new GameHost();
+        g.LoadClubWithServices();
+        g.Advance(0.6f);
+        HoldUntil(g, Key.W, () => g.Pref(TutorialManager.FirsStepOfTutorial) == 1, 6f);
+        var trigger = g.Engine.FindObjectsOfType<TutorialCollider>(includeInactive: true).Single();
+        Assert.False(trigger.GameObject.ActiveSelf);
+        TutorialManager.Instance.StopFirstStep();
+        Assert.Equal(1, g.LogCount("Event Use_Joystick_to_move"));
+    }
+
+    private static void HoldUntil(GameHost g, Key key, Func<bool> done, float seconds)
+    {
+        g.Engine.Input.SetKey(key, true);
+        try
+        {
+            Assert.True(g.Host.AdvanceUntil(done, seconds), $"holding {key} did not get there within {seconds} s");
+        }
+        finally { g.Engine.Input.SetKey(key, false); }
+        g.Step();
+    }
+
+    /// <summary>Turns towards a point and walks there on the W key.</summary>
+    private static void WalkTo(GameHost g, Vector3 target)
+    {
+        var player = g.Engine.Find("Player")!.Transform;
+        var to = target - player.Position;
+        Face(g, MathF.Atan2(-to.X, -to.Z) * 180f / MathF.PI);
+        HoldUntil(g, Key.W, () => Vector2.Distance(new(player.Position.X, player.Position.Z), new(target.X, target.Z)) < 0.35f, 15f);
+    }
+
+    private static void Face(GameHost g, float yaw)
+    {
+        var player = g.Engine.Find("Player")!;
+        player.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        var controller = player.GetComponent<FirstPersonController>()!;
+        controller.ResetHorizontalLook();
+        controller.VerticalAngle = -8f;
+        g.Step();
+    }
+}
