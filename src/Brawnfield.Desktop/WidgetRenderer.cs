@@ -71,6 +71,7 @@ internal sealed class WidgetRenderer : IDisposable
             var at = c.Transform.Position;
             if (Vector3.DistanceSquared(at, view.Eye) > BubbleRange * BubbleRange) continue;
             if (!view.Project(at, out var screen, out var depth)) continue;
+            if (Hidden(c, view.Eye, at)) continue;
             // A canvas pixel is 1/PixelsPerUnit metres, seen at this depth; the object's scale grows or hides it.
             var k = view.PixelsPerMetre(depth) / c.PixelsPerUnit * MathF.Abs(c.Transform.LossyScale.X);
             if (!(k > 0.01f)) continue;
@@ -96,6 +97,15 @@ internal sealed class WidgetRenderer : IDisposable
             bubbles[i] = default;
         }
         WorldCanvasesDrawn = count;
+    }
+
+    // Bubbles and floor pictures are drawn over the 3D scene, so a wall or a counter in front must hide them here.
+    private bool Hidden(Canvas canvas, Vector3 eye, Vector3 at)
+    {
+        if (canvas.OcclusionMask == 0) return false;
+        var towards = at - eye;
+        var distance = towards.Length();
+        return distance > 0.1f && engine.Physics.Raycast(eye, towards, out _, distance - 0.05f, canvas.OcclusionMask);
     }
 
     private void DrawList()

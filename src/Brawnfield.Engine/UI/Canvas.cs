@@ -35,6 +35,12 @@ public sealed class Canvas : Component
     /// </summary>
     public bool Billboard { get; set; } = true;
 
+    /// <summary>
+    /// Layers of solid colliders that hide a world-space canvas when they stand between the camera and it
+    /// (0: drawn whatever is in the way).
+    /// </summary>
+    public int OcclusionMask { get; set; }
+
     public float ReferenceWidth => UISystem.ReferenceWidth;
     public float ReferenceHeight => UISystem.ReferenceHeight;
 

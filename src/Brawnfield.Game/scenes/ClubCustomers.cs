@@ -292,6 +292,7 @@ public static class ClubCustomers
         var canvas = obj.AddComponent<Canvas>();
         canvas.WorldSpace = true;
         canvas.PixelsPerUnit = 400f;
+        canvas.OcclusionMask = Layers.Occluders;
         canvas.Billboard = true;
         var rect = obj.AddComponent<RectTransform>();
         rect.Size = new Vector2(260f, 260f);

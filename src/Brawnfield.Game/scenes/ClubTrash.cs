@@ -97,6 +97,7 @@ public static class ClubTrash
         var canvas = canvasObj.AddComponent<Canvas>();
         canvas.WorldSpace = true;
         canvas.PixelsPerUnit = 300f;
+        canvas.OcclusionMask = Layers.Occluders;
         var rect = canvasObj.AddComponent<RectTransform>();
         rect.Size = new Vector2(sprite.Width, sprite.Height);
         rect.Pivot = new Vector2(0.5f, 0.5f);

@@ -18,6 +18,9 @@ public static class Layers
     /// <summary>What the player's view ray can meet (walls stop it too).</summary>
     public static int ViewRayMask => (1 << NPC) | (1 << Interactable) | (1 << Trash) | (1 << Walls) | (1 << Props);
 
+    /// <summary>Solid things that hide a bubble or a floor picture behind them.</summary>
+    public static int Occluders => (1 << Default) | (1 << Walls) | (1 << Props);
+
     /// <summary>Everything the main camera draws.</summary>
     public static int Everything => ~0;
 
