@@ -32,6 +32,13 @@ public sealed class Tour : IFrameScript
     public Tour WaitFor(float seconds) { steps.Add(new WaitStep(seconds)); return this; }
     public Tour Until(Func<GameEngine, bool> condition, float timeoutSeconds = 10f) { steps.Add(new UntilStep(condition, timeoutSeconds)); return this; }
     public Tour Do(Action<GameEngine> action) { steps.Add(new Act(action)); return this; }
+
+    /// <summary>Holds a key down (the window's own keyboard is read every frame, so it is pressed again each frame) until the condition holds.</summary>
+    public Tour Hold(Key key, Func<GameEngine, bool> until, float timeoutSeconds = 10f)
+    {
+        steps.Add(new UntilStep(e => { var done = until(e); e.Input.SetKey(key, !done); return done; }, timeoutSeconds));
+        return this;
+    }
     public Tour Screenshot(string name) { steps.Add(new Shot(name)); return this; }
 
     /// <summary>Puts the player at a spot, facing a yaw (degrees) with the eye pitched (degrees, up positive).</summary>

@@ -10,11 +10,60 @@ public static partial class Tours
     {
         ("computer", Computer),
         ("pause", PauseTour),
+        ("tutorial", TutorialTour),
     };
+
+    /// <summary>A first play, step by step, with the hint each step shows. Offline, so no ad card covers the hints.</summary>
+    private static Tour TutorialTour(Tour t) => t
+        .Do(e => e.Options.InternetReachable = false)
+        .WaitFor(0.5f)
+        .Do(e => e.UI.Click(Find<MainMenuHandler>(e)._PlayBtn))
+        .Until(InClub)
+        .WaitFor(1.2f)
+        .Screenshot("tutorial-1-walk")
+        .Hold(Key.W, e => e.Prefs.GetInt(TutorialManager.FirsStepOfTutorial) == 1, 8f)
+        .WaitFor(0.6f)
+        .Screenshot("tutorial-2-look")
+        .Hold(Key.Left, e => e.Prefs.GetInt(TutorialManager.SecondStepOfTutorial) == 1, 8f)
+        .WaitFor(0.6f)
+        .Screenshot("tutorial-3-use-computer")
+        .Do(e => e.Input.SetKey(Key.E, true))
+        .WaitFor(0.05f)
+        .Do(e => e.Input.SetKey(Key.E, false))
+        .WaitFor(2.2f)
+        .Screenshot("tutorial-4-equipment-entry")
+        .Do(e => e.UI.Click(UIManager.Instance.computer_Panel.buttonsList[1]))
+        .WaitFor(0.6f)
+        .Screenshot("tutorial-5-buy")
+        .Do(e => e.UI.Click(Find<GymEquipment>(e).buyButton))
+        .WaitFor(3.4f)
+        .Screenshot("tutorial-6-back")
+        .Do(e => e.UI.Click(UIManager.Instance.computer_Panel.backBtns[0]))
+        .StandAt(new Vector3(-11.5f, 0f, -5.8f), yaw: 200f, pitch: -22f)
+        .WaitFor(0.5f)
+        .Screenshot("tutorial-6-footprints")
+        .StandAt(new Vector3(0.4f, 0f, -2.6f), yaw: 180f, pitch: 2f)
+        .WaitFor(0.5f)
+        .Screenshot("tutorial-6-door")
+        .Do(e => e.Input.SetKey(Key.E, true))
+        .WaitFor(0.05f)
+        .Do(e => e.Input.SetKey(Key.E, false))
+        .Until(e => e.FindObjectsOfType<NPCHit>().Any(h => h._NPC_On_The_Priority), 40f)
+        .StandAt(ClubLayout.PlayerAtDesk, yaw: 180f, pitch: -8f)
+        .WaitFor(0.6f)
+        .Screenshot("tutorial-7-first-customer")
+        .Do(e => e.Input.SetKey(Key.E, true))
+        .WaitFor(0.05f)
+        .Do(e => e.Input.SetKey(Key.E, false))
+        .WaitFor(1.2f)
+        .Screenshot("tutorial-8-accept")
+        .Do(e => e.UI.Click(UIManager.Instance.MembershipPanel.IssueMemberShipBtn))
+        .WaitFor(1.6f)
+        .Screenshot("tutorial-complete");
 
     /// <summary>Esc in the club: the pause panel, and a coming-soon picture's message over it.</summary>
     private static Tour PauseTour(Tour t) => t
-        .Do(e => { e.Prefs.SetInt(TutorialManager.Tutorial, 1); e.Scenes.LoadScene(ClubScene.Name); })
+        .Do(e => { e.Options.InternetReachable = false; e.Prefs.SetInt(TutorialManager.Tutorial, 1); e.Scenes.LoadScene(ClubScene.Name); })
         .WaitFor(1.2f)
         .StandAt(new Vector3(2f, 0f, -8.5f), yaw: 20f, pitch: -8f)
         .Do(e => e.Input.SetKey(Key.Escape, true))
@@ -30,6 +79,8 @@ public static partial class Tours
     private static Tour Computer(Tour t) => t
         .Do(e =>
         {
+            // Offline: no ad card comes between the player and the screens.
+            e.Options.InternetReachable = false;
             e.Prefs.SetInt(TutorialManager.Tutorial, 1);
             e.Prefs.SetInt(ConstantManager.totalCash, 1500);
             e.Scenes.LoadScene(ClubScene.Name);
