@@ -74,7 +74,7 @@ public sealed class Engine : IDisposable
     public SaveStore Saves => saves ??= new SaveStore(Database, this);
 
     /// <summary>True while <see cref="Step"/> runs.</summary>
-    public bool InFrame { get; private set; }
+    public bool InFrame { get; internal set; }
 
     internal int NextObjectId() => ++nextObjectId;
 

@@ -13,6 +13,11 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private readonly List<Transform> children = new();
+    // World position and rotation as last worked out, valid while the version has not moved on: figures and
+    // physics read them many times a frame, and each read otherwise walks up the whole parent chain.
+    private int worldVersion = -1;
+    private Vector3 worldPosition;
+    private Quaternion worldRotation;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -37,13 +42,23 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            if (Parent == null) return localPosition;
+            if (worldVersion != Version) UpdateWorld();
+            return worldPosition;
+        }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (Parent == null) return localRotation;
+            if (worldVersion != Version) UpdateWorld();
+            return worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -180,6 +195,14 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Touch();
+    }
+
+    private void UpdateWorld()
+    {
+        worldPosition = Parent!.TransformPoint(localPosition);
+        worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+        worldVersion = Version;
     }
 
     private void Touch()

@@ -1,0 +1,3 @@
+using Brawnfield.Bench;
+
+return BenchCommands.Run(args);
