@@ -56,6 +56,15 @@ public sealed class GameDatabase : IDisposable
     /// <summary>Raised after a batch was rolled back, so caches can reload what is really stored.</summary>
     internal event Action? RolledBack;
 
+    /// <summary>Raised just before a value is written: the store ("prefs" or "saves"), the key and the value as text.</summary>
+    public event Action<string, string, string>? Writing;
+
+    /// <summary>
+    /// Raised when a transaction ends: true once every write announced by <see cref="Writing"/> since the last
+    /// end is committed to disk, false when they were rolled back or failed.
+    /// </summary>
+    public event Action<bool>? TransactionEnded;
+
     /// <summary>
     /// Runs <paramref name="writes"/> as one transaction: every write inside it lands, or none does.
     /// Nested batches join the outer one. An exception from <paramref name="writes"/> rolls back and propagates.
@@ -91,6 +100,7 @@ public sealed class GameDatabase : IDisposable
                 {
                     batch.Commit();
                     committed = true;
+                    TransactionEnded?.Invoke(true);
                 }
                 else
                 {
@@ -106,7 +116,11 @@ public sealed class GameDatabase : IDisposable
                 if (!committed) TryRollback();
                 batch.Dispose();
                 batch = null;
-                if (!committed) RolledBack?.Invoke();
+                if (!committed)
+                {
+                    RolledBack?.Invoke();
+                    TransactionEnded?.Invoke(false);
+                }
             }
         }
     }
@@ -129,8 +143,14 @@ public sealed class GameDatabase : IDisposable
             using var reader = cmd.ExecuteReader();
             while (reader.Read())
             {
+                // A table written by someone else may hold rows our schema forbids.
+                if (reader.IsDBNull(0) || reader.GetFieldType(0) != typeof(string))
+                {
+                    log.Warning("A preference without a name was found; ignored.");
+                    continue;
+                }
                 var key = reader.GetString(0);
-                if (reader.GetFieldType(1) != typeof(long) || reader.GetInt64(1) is < int.MinValue or > int.MaxValue)
+                if (reader.IsDBNull(1) || reader.GetFieldType(1) != typeof(long) || reader.GetInt64(1) is < int.MinValue or > int.MaxValue)
                 {
                     log.Warning($"Preference '{key}' does not hold a 32-bit integer; ignored.");
                     continue;
@@ -142,20 +162,21 @@ public sealed class GameDatabase : IDisposable
         return result;
     }
 
-    internal bool WritePref(string key, int value) => Write("write preference '" + key + "'", cmd =>
+    // The value is only put into words when someone listens, so a write allocates no more than before.
+    internal bool WritePref(string key, int value) => Write("prefs", key, Writing == null ? "" : value.ToString(System.Globalization.CultureInfo.InvariantCulture), "write preference '" + key + "'", cmd =>
     {
         cmd.CommandText = "INSERT INTO prefs (key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
         cmd.Parameters.AddWithValue("$key", key);
         cmd.Parameters.AddWithValue("$value", value);
     });
 
-    internal bool DeletePref(string key) => Write("delete preference '" + key + "'", cmd =>
+    internal bool DeletePref(string key) => Write("prefs", key, "", "delete preference '" + key + "'", cmd =>
     {
         cmd.CommandText = "DELETE FROM prefs WHERE key = $key";
         cmd.Parameters.AddWithValue("$key", key);
     });
 
-    internal bool DeleteAllPrefs() => Write("delete all preferences", cmd => cmd.CommandText = "DELETE FROM prefs");
+    internal bool DeleteAllPrefs() => Write("prefs", "*", "", "delete all preferences", cmd => cmd.CommandText = "DELETE FROM prefs");
 
     internal List<string> ReadSaveKeys()
     {
@@ -164,7 +185,11 @@ public sealed class GameDatabase : IDisposable
         {
             cmd.CommandText = "SELECT key FROM saves";
             using var reader = cmd.ExecuteReader();
-            while (reader.Read()) keys.Add(reader.GetString(0));
+            while (reader.Read())
+            {
+                if (!reader.IsDBNull(0) && reader.GetFieldType(0) == typeof(string)) keys.Add(reader.GetString(0));
+                else log.Warning("A save without a key was found; ignored.");
+            }
             return true;
         }, false);
         return keys;
@@ -177,7 +202,7 @@ public sealed class GameDatabase : IDisposable
         return cmd.ExecuteScalar() as string;
     }, null);
 
-    internal bool WriteSave(string key, string json) => Write("write save '" + key + "'", cmd =>
+    internal bool WriteSave(string key, string json) => Write("saves", key, json, "write save '" + key + "'", cmd =>
     {
         cmd.CommandText = "INSERT INTO saves (key, json, written_at) VALUES ($key, $json, $at) " +
                           "ON CONFLICT(key) DO UPDATE SET json = excluded.json, written_at = excluded.written_at";
@@ -186,7 +211,7 @@ public sealed class GameDatabase : IDisposable
         cmd.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O"));
     });
 
-    internal bool DeleteAllSaves() => Write("delete all saves", cmd => cmd.CommandText = "DELETE FROM saves");
+    internal bool DeleteAllSaves() => Write("saves", "*", "", "delete all saves", cmd => cmd.CommandText = "DELETE FROM saves");
 
     /// <summary>The journal mode and synchronous level in force on our connection.</summary>
     internal (string JournalMode, long Synchronous) ReadDurability()
@@ -196,10 +221,11 @@ public sealed class GameDatabase : IDisposable
         return (mode, sync);
     }
 
-    private bool Write(string what, Action<SqliteCommand> prepare)
+    private bool Write(string store, string key, string value, string what, Action<SqliteCommand> prepare)
     {
         lock (gate)
         {
+            Writing?.Invoke(store, key, value);
             var ok = Run(what, cmd =>
             {
                 prepare(cmd);
@@ -207,6 +233,8 @@ public sealed class GameDatabase : IDisposable
                 return true;
             }, false);
             if (!ok && batch != null) batchFailed = true;
+            // Outside a batch each write is its own transaction.
+            if (batch == null) TransactionEnded?.Invoke(ok);
             return ok;
         }
     }

@@ -68,7 +68,11 @@ public sealed class SaveStore
         ArgumentNullException.ThrowIfNull(key);
         if (!keys.Contains(key)) return null;
         var text = db.ReadSave(key);
-        if (text == null) return null;
+        if (text == null)
+        {
+            log.Error($"Save '{key}' holds no text to read.");
+            return null;
+        }
         try
         {
             References.BeginPass(key);

@@ -17,8 +17,15 @@ public class ConstantManager : Singleton<ConstantManager>
         if (SoundsManager.Instance.Exists()) SoundsManager.Instance.GamePlayBGSoundSet();
     }
 
+    /// <summary>Raised after every change of the stored cash with the amount added (negative for a charge), for whoever keeps the books.</summary>
+    public event Action<int>? CashMoved;
+
     /// <summary>Adds <paramref name="amount"/> (negative to take) to the stored cash; no bound is applied.</summary>
-    public void setTotalCash(int amount) => PlayerPrefs.SetInt(totalCash, PlayerPrefs.GetInt(totalCash) + amount);
+    public void setTotalCash(int amount)
+    {
+        PlayerPrefs.SetInt(totalCash, PlayerPrefs.GetInt(totalCash) + amount);
+        CashMoved?.Invoke(amount);
+    }
 
     public int getTotalCash() => PlayerPrefs.GetInt(totalCash);
 

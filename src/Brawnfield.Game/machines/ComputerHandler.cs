@@ -31,16 +31,42 @@ public class ComputerHandler : Behaviour
         Accessories = LoadOrKeep(saves, nameof(Accessories), Accessories);
     }
 
-    // A key that is missing or unreadable keeps the scene's list; the other keys still load. An unreadable key
-    // has already been reported by the store, a missing one is reported here: one line either way.
-    private List<T> LoadOrKeep<T>(SaveStore saves, string key, List<T> initial)
+    // A key that is missing, unreadable or that does not fit the club keeps the scene's list; the other keys
+    // still load. An unreadable key has already been reported by the store, the others are reported here.
+    private List<T> LoadOrKeep<T>(SaveStore saves, string key, List<T> initial) where T : class
     {
         if (!saves.HasKey(key))
         {
             Log.Error($"Catalogue: '{key}' is missing from the save; the club's initial list is kept.");
             return initial;
         }
-        return saves.Load<T>(key) ?? initial;
+        var loaded = saves.Load<T>(key);
+        if (loaded == null) return initial;
+        var misfit = Misfit(loaded, initial);
+        if (misfit == null) return loaded;
+        Log.Error($"Catalogue: '{key}' in the save does not fit the club ({misfit}); the club's initial list is kept.");
+        return initial;
+    }
+
+    // The screens, the stations and the customers index these lists by the scene's own numbering and use the
+    // objects they point to, so a saved list must have the scene's length, no lost objects and sound levels.
+    private static string? Misfit<T>(List<T> loaded, List<T> initial) where T : class
+    {
+        if (loaded.Count != initial.Count) return $"{loaded.Count} records where the club has {initial.Count}";
+        for (var i = 0; i < loaded.Count; i++)
+        {
+            var record = loaded[i];
+            if (record == null) return $"record {i} is empty";
+            foreach (var field in typeof(T).GetFields())
+            {
+                if (field.FieldType.IsValueType || field.FieldType == typeof(string)) continue;
+                if (field.GetValue(initial[i]) != null && field.GetValue(record) == null) return $"record {i} has no {field.Name}";
+            }
+            if (record is Machines m && (m.totalLevel < 1 || m.currentLevel < 0 || m.currentLevel >= m.totalLevel
+                                         || m.upgradePrice.Length < m.totalLevel || m.weightLoss.Length < m.totalLevel || m.MachineSpeed.Length < m.totalLevel))
+                return $"record {i} has levels that do not add up";
+        }
+        return null;
     }
 
     public void CheckMachinesUnlocked()

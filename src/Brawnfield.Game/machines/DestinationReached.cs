@@ -47,8 +47,22 @@ public class DestinationReached : Behaviour
     public const float MatDelay = 2f;
 
     private Animator? machineAnim;
+    private BoxCollider? volume;
 
-    protected override void Awake() => machineAnim = GetComponent<Animator>();
+    protected override void Awake()
+    {
+        machineAnim = GetComponent<Animator>();
+        volume = GetComponent<BoxCollider>();
+    }
+
+    // A customer handed the machine while it is already inside the volume (crossing it on the way to the line,
+    // or walking past it when the machine freed) never enters it again: it is recognised where it stands.
+    protected override void Update()
+    {
+        var expected = _NPC_On_Machine;
+        if (!expected.Exists() || volume == null || expected!.GameObject == currentNpc) return;
+        if (volume.Bounds.Contains(expected.Position + Vector3.UnitY)) Arrive(expected.GameObject);
+    }
 
     protected override void Start() => Invoke(nameof(setMatIfAny), MatDelay);
 
@@ -59,9 +73,10 @@ public class DestinationReached : Behaviour
 
     public void setNpcEntered() => _NPCBehaviour = null;
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Arrive(other.GameObject);
+
+    private void Arrive(GameObject e)
     {
-        var e = other.GameObject;
         if (_NPC_On_Machine == null || e.Transform != _NPC_On_Machine || !e.CompareTag("NPC") || e == currentNpc) return;
 
         currentNpc = e;

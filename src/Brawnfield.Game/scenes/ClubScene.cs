@@ -38,6 +38,7 @@ public static class ClubScene
         ClubCustomers.Build(places, rig, hud, managers);
         ClubDesk.Build(places, rig, cameras, hud, panels, managers);
         ClubTutorial.Build(places, hud, computer, panels, managers);
+        ClubValidation.Validate(scene);
     }
 
     private static void BuildShell(Transform parent)
