@@ -18,6 +18,22 @@ public sealed record DesktopOptions
     /// <summary>Scene to open; null opens the first scene of the build order.</summary>
     public string? Scene { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>No window: only meaningful with <see cref="Autoplay"/>.</summary>
+    public bool Headless { get; init; }
+    /// <summary>The autoplay bot plays the game instead of a person.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>Game hours the autoplay bot plays.</summary>
+    public double GameHours { get; init; } = 0.5;
+    /// <summary>Autoplay saves every few frames and journals each store write on stdout (the crash test).</summary>
+    public bool SaveStorm { get; init; }
+    /// <summary>Bench: time this many frames of the full club in view (bench/run.sh), uncapped unless <see cref="BenchCapped"/>.</summary>
+    public int? BenchFrames { get; init; }
+    /// <summary>Bench: keep the 60 FPS cap and the scripted desk at work (the long session).</summary>
+    public bool BenchCapped { get; init; }
+    /// <summary>Bench: a bare loop that only clears the window, for the FPS ratio.</summary>
+    public bool BenchBaseline { get; init; }
+    /// <summary>Bench: print the time from process start to the first menu frame, then from Play to the club's first frame.</summary>
+    public bool BenchStartup { get; init; }
     /// <summary>A scripted run (screenshot tours, soak tools); never set from the command line.</summary>
     public IFrameScript? Script { get; init; }
 }
@@ -41,7 +57,8 @@ public sealed class CommandLineException(string message) : Exception(message);
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Brawnfield [--data-dir DIR] [--seed N] [--frames N] [--screenshot PATH] [--window WxH] [--fullscreen] [--mute] [--scene NAME]";
+        "usage: Brawnfield [--data-dir DIR] [--seed N] [--frames N] [--screenshot PATH] [--window WxH] [--fullscreen] [--mute] [--scene NAME]" +
+        " | Brawnfield --headless --autoplay [--game-hours H] [--seed N] [--data-dir DIR]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -105,6 +122,36 @@ public static class CommandLine
                     if (scene.Length == 0) throw new CommandLineException("--scene needs a name");
                     o = o with { Scene = scene };
                     break;
+                case "--headless":
+                    NoValue();
+                    o = o with { Headless = true };
+                    break;
+                case "--autoplay":
+                    NoValue();
+                    o = o with { Autoplay = true };
+                    break;
+                case "--game-hours":
+                    o = o with { GameHours = ParseHours(Value()) };
+                    break;
+                case "--save-storm":
+                    NoValue();
+                    o = o with { SaveStorm = true };
+                    break;
+                case "--bench-frames":
+                    o = o with { BenchFrames = ParseInt(arg, Value(), 1) };
+                    break;
+                case "--bench-capped":
+                    NoValue();
+                    o = o with { BenchCapped = true };
+                    break;
+                case "--bench-baseline":
+                    NoValue();
+                    o = o with { BenchBaseline = true };
+                    break;
+                case "--bench-startup":
+                    NoValue();
+                    o = o with { BenchStartup = true };
+                    break;
                 case "--help":
                 case "-h":
                     o = o with { ShowHelp = true };
@@ -113,7 +160,17 @@ public static class CommandLine
                     throw new CommandLineException($"unknown option '{args[i]}'");
             }
         }
+        if (o.Headless != o.Autoplay) throw new CommandLineException("--headless and --autoplay go together");
+        if (!o.Autoplay && (o.SaveStorm || args.Any(a => a.StartsWith("--game-hours", StringComparison.Ordinal))))
+            throw new CommandLineException("--game-hours and --save-storm need --autoplay");
         return o;
+    }
+
+    private static double ParseHours(string text)
+    {
+        if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var h) || !double.IsFinite(h) || h <= 0 || h > 1000)
+            throw new CommandLineException($"--game-hours needs a number of hours above 0 and up to 1000, not '{text}'");
+        return h;
     }
 
     private static int ParseInt(string option, string text, int min)

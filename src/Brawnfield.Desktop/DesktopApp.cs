@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Brawnfield.Engine;
+using Brawnfield.Game;
 using static Raylib_cs.Raylib;
 using GameEngine = Brawnfield.Engine.Engine;
 using Rl = Raylib_cs;
@@ -52,7 +53,7 @@ public sealed class DesktopApp
         }
         SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         SetExitKey(Rl.KeyboardKey.Null); // Esc is the game's pause/back key, not "quit".
-        SetTargetFPS(60);
+        SetTargetFPS(BenchMode.Uncapped(options) ? 0 : 60);
     }
 
     private int RunOpenWindow()
@@ -91,6 +92,13 @@ public sealed class DesktopApp
         var input = new InputFeeder(engine);
         var overlay = new FrameOverlay(fonts);
         var ads = new AdOverlay(engine, fonts);
+        var settings = DesktopSettings.For(engine);
+        settings.ApplyTo(engine);
+        var window = new WindowSettings(settings, overlay);
+        window.ApplyAtStart(options);
+        // A script drives the window by itself; only a player's window pauses when it loses the focus.
+        var pauseOnFocusLoss = options.Script == null;
+        var focused = IsWindowFocused();
 
         engine.Scenes.LoadScene(first);
         engine.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, renderer '{GlRenderer.Name()}', scene '{first}'.");
@@ -104,8 +112,13 @@ public sealed class DesktopApp
             var width = GetScreenWidth();
             var height = GetScreenHeight();
             widgets.SetScreenSize(width, height);
+            window.Update();
             if (!ads.TakesInput()) input.Feed();
-            if (IsKeyPressed(Rl.KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+            var nowFocused = IsWindowFocused();
+            if (focused && !nowFocused && pauseOnFocusLoss && !ads.TakesInput()) engine.Input.LoseFocus();
+            focused = nowFocused;
+            var keys = engine.Input.Bindings;
+            if (IsKeyPressed(InputFeeder.ToRaylib(keys[InputAction.FrameOverlay]))) window.ToggleOverlay();
             options.Script?.BeforeStep(engine, frames);
 
             stepWatch.Restart();
@@ -122,7 +135,7 @@ public sealed class DesktopApp
             var last = (options.Frames is int limit && frames >= limit) || options.Script?.Finished == true;
             if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, engine.Log);
             if (options.Script?.ScreenshotPath(engine, frames) is string scripted) SaveScreenshot(scripted, engine.Log);
-            if (IsKeyPressed(Rl.KeyboardKey.F12))
+            if (IsKeyPressed(InputFeeder.ToRaylib(keys[InputAction.Screenshot])))
                 SaveScreenshot(Path.Combine(engine.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), engine.Log);
             EndDrawing();
             if (last) break;

@@ -5,10 +5,31 @@ using Rl = Raylib_cs;
 
 namespace Brawnfield.Desktop;
 
-/// <summary>Turns raylib's keyboard and mouse into the engine's input, once a frame before the engine steps.</summary>
+/// <summary>
+/// Turns raylib's keyboard, mouse and first gamepad into the engine's input, once a frame before the engine steps.
+/// The gamepad is looked for every frame, so one plugged in (or pulled out) mid-game is picked up at once.
+/// </summary>
 internal sealed class InputFeeder(GameEngine engine)
 {
+    private const int Pad = 0;
     private static readonly (Key Key, Rl.KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    /// <summary>Each engine gamepad button with raylib's (A is the bottom face button, Start the right middle one).</summary>
+    internal static readonly (GamepadButton Button, Rl.GamepadButton Raylib)[] PadMap =
+    {
+        (GamepadButton.A, Rl.GamepadButton.RightFaceDown),
+        (GamepadButton.B, Rl.GamepadButton.RightFaceRight),
+        (GamepadButton.X, Rl.GamepadButton.RightFaceLeft),
+        (GamepadButton.Y, Rl.GamepadButton.RightFaceUp),
+        (GamepadButton.Start, Rl.GamepadButton.MiddleRight),
+        (GamepadButton.Back, Rl.GamepadButton.MiddleLeft),
+        (GamepadButton.DPadUp, Rl.GamepadButton.LeftFaceUp),
+        (GamepadButton.DPadDown, Rl.GamepadButton.LeftFaceDown),
+        (GamepadButton.DPadLeft, Rl.GamepadButton.LeftFaceLeft),
+        (GamepadButton.DPadRight, Rl.GamepadButton.LeftFaceRight),
+        (GamepadButton.LeftShoulder, Rl.GamepadButton.LeftTrigger1),
+        (GamepadButton.RightShoulder, Rl.GamepadButton.RightTrigger1),
+    };
 
     public void Feed()
     {
@@ -22,6 +43,23 @@ internal sealed class InputFeeder(GameEngine engine)
         // Looking around with the mouse only while the right button is held, so the pointer stays free for panels.
         if (IsMouseButtonDown(Rl.MouseButton.Right)) input.AddMouseDelta(GetMouseDelta());
         input.SetScroll(GetMouseWheelMove());
+        FeedGamepad(input.Gamepad);
+    }
+
+    private void FeedGamepad(GamepadState pad)
+    {
+        var available = IsGamepadAvailable(Pad);
+        if (available != pad.Connected)
+        {
+            if (available) engine.Log.Info($"Gamepad connected: {GetGamepadName_(Pad)}.");
+            else engine.Log.Info("Gamepad disconnected.");
+            pad.SetConnected(available);
+        }
+        if (!available) return;
+        // Raylib's stick Y grows downwards; the engine's is up.
+        pad.SetStick(GamepadStick.Left, new System.Numerics.Vector2(GetGamepadAxisMovement(Pad, Rl.GamepadAxis.LeftX), -GetGamepadAxisMovement(Pad, Rl.GamepadAxis.LeftY)));
+        pad.SetStick(GamepadStick.Right, new System.Numerics.Vector2(GetGamepadAxisMovement(Pad, Rl.GamepadAxis.RightX), -GetGamepadAxisMovement(Pad, Rl.GamepadAxis.RightY)));
+        for (var i = 0; i < PadMap.Length; i++) pad.SetButton(PadMap[i].Button, IsGamepadButtonDown(Pad, PadMap[i].Raylib));
     }
 
     /// <summary>Every engine key with the raylib key it comes from.</summary>

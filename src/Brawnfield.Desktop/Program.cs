@@ -1,3 +1,5 @@
+using Brawnfield.Autoplay;
+
 namespace Brawnfield.Desktop;
 
 public static class Program
@@ -19,6 +21,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Autoplay) return Autoplay(options);
 
         var noDisplay = DisplayCheck.Problem();
         if (noDisplay != null)
@@ -26,6 +29,9 @@ public static class Program
             Console.Error.WriteLine($"Brawnfield needs a display: {noDisplay}");
             return 3;
         }
+
+        if (options.BenchBaseline) return BenchMode.RunBaseline(options);
+        options = BenchMode.Attach(options);
 
         try
         {
@@ -41,6 +47,25 @@ public static class Program
             Console.Error.WriteLine($"Brawnfield could not start: {ex.Message}");
             return 1;
         }
+    }
+
+    /// <summary>The autoplay bot without a window: prints its summary and exits 0, or 1 naming the first fault.</summary>
+    private static int Autoplay(DesktopOptions options)
+    {
+        var stdout = Console.Out;
+        var summary = new AutoplayRun(new AutoplayOptions
+        {
+            GameHours = options.GameHours,
+            Seed = options.Seed ?? 1,
+            DataDir = options.DataDir,
+            SaveStorm = options.SaveStorm,
+            Journal = options.SaveStorm ? stdout : null,
+        }).Run();
+        stdout.WriteLine(summary);
+        stdout.Flush();
+        if (summary.Fault == null) return 0;
+        Console.Error.WriteLine($"Autoplay fault (seed {summary.Seed}): {summary.Fault}");
+        return 1;
     }
 }
 

@@ -9,7 +9,8 @@ namespace Brawnfield.Desktop;
 /// <summary>
 /// Draws the widget tree over the 3D view: images (plain, filled, pictures from files or painted by style),
 /// rich text and clipped scroll views, all mapped from canvas pixels to the window. World-space canvases
-/// (overhead bubbles) come first, each at its object's place on the screen, facing the camera, farthest first.
+/// (overhead bubbles) come first, each at its object's place on the screen, facing the camera, farthest first;
+/// the gamepad's focus ring comes last.
 /// </summary>
 internal sealed class WidgetRenderer : IDisposable
 {
@@ -49,7 +50,22 @@ internal sealed class WidgetRenderer : IDisposable
         offset = engine.UI.CanvasOffset;
         engine.UI.CollectDrawList(drawList);
         DrawList();
+        DrawFocusRing();
         if (++frame % 600 == 0) ForgetDestroyedTexts();
+    }
+
+    // The gamepad's focus: a gold ring a little outside the button, breathing so it catches the eye.
+    private void DrawFocusRing()
+    {
+        var focus = engine.UI.Focus;
+        if (!focus.Visible) return;
+        var r = ToScreen(focus.FocusedRect);
+        var pad = MathF.Max(4f, 10f * scale);
+        var ring = new Rl.Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        var pulse = 0.75f + 0.25f * MathF.Sin((float)engine.Time.RealTimeAsDouble * 6f);
+        var thick = MathF.Max(3f, 7f * scale);
+        DrawRectangleRoundedLinesEx(ring, 0.3f, 12, thick, new Rl.Color((byte)255, (byte)198, (byte)2, (byte)(255 * pulse)));
+        DrawRectangleRoundedLinesEx(new Rl.Rectangle(ring.X + thick, ring.Y + thick, ring.Width - 2 * thick, ring.Height - 2 * thick), 0.3f, 12, MathF.Max(1f, thick / 3f), new Rl.Color(255, 255, 255, 200));
     }
 
     /// <summary>Bubbles drawn in the last frame.</summary>

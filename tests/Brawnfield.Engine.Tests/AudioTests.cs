@@ -142,6 +142,26 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_category_volume_scales_its_sources_only_and_playing_sounds_follow_at_once()
+    {
+        var backend = new JournalBackend();
+        using var host = new HeadlessHost(new EngineOptions { DataDir = Path.GetTempPath(), LogToFile = false, AudioBackend = backend });
+        host.Step();
+        var music = new GameObject(host.Engine, "Music").AddComponent<AudioSource>();
+        music.Category = AudioCategory.Music;
+        music.Clip = Music;
+        music.Volume = 0.5f;
+        var effects = new GameObject(host.Engine, "Effects").AddComponent<AudioSource>();
+        music.Play();
+        host.Engine.Audio.SetCategoryVolume(AudioCategory.Music, 0.5f);
+        effects.PlayOneShot(Bell);
+        host.Engine.Audio.SetCategoryVolume(AudioCategory.Effects, 2f);
+
+        Assert.Equal(1f, host.Engine.Audio.CategoryVolume(AudioCategory.Effects));
+        Assert.Equal(new[] { "play 1 Music loop=False vol=0.5", "volume 1 0.25", "play 2 Bell loop=False vol=1", "volume 2 1" }, backend.Calls);
+    }
+
+    [Fact]
     public void Volume_mute_and_master_volume_reach_the_backend()
     {
         var backend = new JournalBackend();

@@ -1,5 +1,8 @@
 namespace Brawnfield.Engine;
 
+/// <summary>Which of the player's volume settings a source follows.</summary>
+public enum AudioCategory { Effects, Music }
+
 /// <summary>
 /// Plays a clip, and one-shot sounds over it, from a scene object. Sounds run on real time, so pausing the game
 /// does not hold them. Hiding or destroying the object stops all its sounds. Clip and Loop take effect at the
@@ -9,12 +12,24 @@ public sealed class AudioSource : Component
 {
     private float volume = 1f;
     private bool mute;
+    private AudioCategory category;
 
     internal AudioVoice? MainVoice;
     /// <summary>Sounds of this source still playing or paused.</summary>
     internal int VoiceCount;
 
     public AudioClip? Clip { get; set; }
+
+    /// <summary>Music or effects: the source plays at its own volume times that category's volume.</summary>
+    public AudioCategory Category
+    {
+        get => category;
+        set
+        {
+            category = value;
+            if (VoiceCount > 0) Engine.Audio.RefreshVolume(this);
+        }
+    }
     public bool Loop { get; set; }
     /// <summary>Plays <see cref="Clip"/> whenever the source is shown or switched on.</summary>
     public bool PlayOnAwake { get; set; }
@@ -94,7 +109,7 @@ public sealed class AudioSource : Component
 
     public void UnPause() => Engine.Audio.SetPaused(this, false);
 
-    internal float EffectiveVolume(float scale) => mute ? 0f : volume * scale;
+    internal float EffectiveVolume(float scale) => mute ? 0f : volume * scale * Engine.Audio.CategoryVolume(category);
 
     protected internal override void OnEnable()
     {

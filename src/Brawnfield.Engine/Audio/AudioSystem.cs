@@ -28,6 +28,7 @@ public sealed class AudioSystem : IDisposable
     private int nextVoiceId;
     private float masterVolume;
     private bool muted;
+    private readonly float[] categoryVolumes = { 1f, 1f };
 
     internal AudioSystem(Engine engine, IAudioBackend backend)
     {
@@ -57,6 +58,20 @@ public sealed class AudioSystem : IDisposable
         {
             muted = value;
             Backend.MasterVolume = muted ? 0f : masterVolume;
+        }
+    }
+
+    /// <summary>Volume (0..1) of every source of a category, on top of each source's own; playing sounds follow at once.</summary>
+    public float CategoryVolume(AudioCategory category) => categoryVolumes[(int)category];
+
+    public void SetCategoryVolume(AudioCategory category, float volume)
+    {
+        if (float.IsNaN(volume)) throw new ArgumentOutOfRangeException(nameof(volume), volume, "Volume must be a number from 0 to 1.");
+        categoryVolumes[(int)category] = Math.Clamp(volume, 0f, 1f);
+        for (var i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (v.Active && v.Source.Category == category) Backend.SetVolume(v.Id, v.Source.EffectiveVolume(v.VolumeScale));
         }
     }
 

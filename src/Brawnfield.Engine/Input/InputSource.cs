@@ -64,6 +64,27 @@ public sealed class InputSource
     /// <summary>Wheel movement this frame (notches, positive away from the user).</summary>
     public float ScrollDelta { get; private set; }
 
+    /// <summary>The keys of the player's actions, read by the axes, the action button and the back key.</summary>
+    public KeyBindings Bindings { get; } = new();
+
+    /// <summary>The first gamepad: left stick walks, right stick looks, A acts, B backs out, Start pauses.</summary>
+    public GamepadState Gamepad { get; } = new();
+
+    /// <summary>The gamepad was used more recently than the keyboard or mouse (hints then name its buttons).</summary>
+    public bool UsingGamepad { get; private set; }
+
+    /// <summary>Multiplies mouse look (the player's sensitivity setting).</summary>
+    public float MouseLookScale { get; set; } = 1f;
+    /// <summary>Multiplies right-stick look.</summary>
+    public float GamepadLookScale { get; set; } = 1f;
+    /// <summary>Mouse and right stick pitch the other way: pushing up looks down.</summary>
+    public bool InvertLookY { get; set; }
+
+    internal float InputLookYSign() => InvertLookY ? -1f : 1f;
+
+    /// <summary>The window lost the keyboard focus this frame (the club then pauses).</summary>
+    public bool FocusLostThisFrame { get; private set; }
+
     // ---- feeding ----
 
     public void SetKey(Key key, bool down)
@@ -71,7 +92,15 @@ public sealed class InputSource
         var i = KeyIndex(key);
         if (keys[i] == down) return;
         keys[i] = down;
-        if (down) keysDown[i] = true; else keysUp[i] = true;
+        if (down) { keysDown[i] = true; UsingGamepad = false; }
+        else keysUp[i] = true;
+    }
+
+    /// <summary>The window says it lost the focus; everything held is let go.</summary>
+    public void LoseFocus()
+    {
+        ReleaseAll();
+        FocusLostThisFrame = true;
     }
 
     /// <summary>Places the pointer; while the left button is held the simulated touch follows it.</summary>
@@ -87,7 +116,8 @@ public sealed class InputSource
         CheckButton(button);
         if (buttons[button] == down) return;
         buttons[button] = down;
-        if (down) buttonsDown[button] = true; else buttonsUp[button] = true;
+        if (down) { buttonsDown[button] = true; UsingGamepad = false; }
+        else buttonsUp[button] = true;
         if (button != 0 || !SimulateTouchFromMouse) return;
         if (down)
         {
@@ -155,20 +185,51 @@ public sealed class InputSource
         return new Touch(t.Id, t.Phase, t.Position, t.Delta, t.Start);
     }
 
-    /// <summary>W/A/S/D as a stick: x = D − A, y = W − S.</summary>
-    public Vector2 MoveAxis => new(Axis(Key.D, Key.A), Axis(Key.W, Key.S));
+    /// <summary>The move keys (W/A/S/D unless rebound) and the gamepad's left stick: x right, y forward, each −1..1.</summary>
+    public Vector2 MoveAxis =>
+        Vector2.Clamp(new Vector2(Axis(InputAction.MoveRight, InputAction.MoveLeft), Axis(InputAction.MoveForward, InputAction.MoveBack)) + Gamepad.LeftStick,
+            -Vector2.One, Vector2.One);
 
-    /// <summary>Arrow keys as a stick: x = Right − Left, y = Up − Down.</summary>
-    public Vector2 LookAxis => new(Axis(Key.Right, Key.Left), Axis(Key.Up, Key.Down));
+    /// <summary>The look keys (arrow keys unless rebound) as a stick: x = right − left, y = up − down.</summary>
+    public Vector2 LookAxis => new(Axis(InputAction.LookRight, InputAction.LookLeft), Axis(InputAction.LookUp, InputAction.LookDown));
 
-    /// <summary>The action button's keys (E or Space) went down this frame.</summary>
-    public bool ActionPressed => GetKeyDown(Key.E) || GetKeyDown(Key.Space);
+    /// <summary>The action button's keys (E or Space unless rebound), or the gamepad's A, went down this frame.</summary>
+    public bool ActionPressed => BoundKeyDown(InputAction.Action) || Gamepad.GetButtonDown(GamepadButton.A);
+
+    /// <summary>The back key (Esc unless rebound) or the gamepad's B went down this frame.</summary>
+    public bool BackPressed => BoundKeyDown(InputAction.Back) || Gamepad.GetButtonDown(GamepadButton.B);
+
+    /// <summary>The gamepad's Start went down this frame.</summary>
+    public bool PausePressed => Gamepad.GetButtonDown(GamepadButton.Start);
+
+    /// <summary>A key of the action went down this frame.</summary>
+    public bool BoundKeyDown(InputAction action)
+    {
+        var second = Bindings.Secondary(action);
+        return GetKeyDown(Bindings[action]) || (second != Key.None && GetKeyDown(second));
+    }
+
+    /// <summary>A key of the action is held.</summary>
+    public bool BoundKey(InputAction action)
+    {
+        var second = Bindings.Secondary(action);
+        return GetKey(Bindings[action]) || (second != Key.None && GetKey(second));
+    }
+
+    /// <summary>The first key that went down this frame (for "press a key…"), or <see cref="Key.None"/>.</summary>
+    public Key FirstKeyDown()
+    {
+        for (var i = 1; i < KeyCount; i++)
+            if (keysDown[i]) return (Key)i;
+        return Key.None;
+    }
 
     /// <summary>Releases every key, button and touch (the window lost focus).</summary>
     public void ReleaseAll()
     {
         for (var i = 0; i < KeyCount; i++) SetKey((Key)i, false);
         for (var b = 0; b < MouseButtonCount; b++) SetMouseButton(b, false);
+        Gamepad.ReleaseAll();
         for (var i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
@@ -180,6 +241,10 @@ public sealed class InputSource
     /// <summary>Ages the frame: Began and Moved touches become Stationary, Ended ones go, downs, ups and deltas clear.</summary>
     internal void EndFrame()
     {
+        if (Gamepad.ActiveThisFrame) UsingGamepad = true;
+        else if (!Gamepad.Connected) UsingGamepad = false;
+        Gamepad.EndFrame();
+        FocusLostThisFrame = false;
         Array.Clear(keysDown);
         Array.Clear(keysUp);
         Array.Clear(buttonsDown);
@@ -247,7 +312,7 @@ public sealed class InputSource
         return -1;
     }
 
-    private float Axis(Key positive, Key negative) => (GetKey(positive) ? 1f : 0f) - (GetKey(negative) ? 1f : 0f);
+    private float Axis(InputAction positive, InputAction negative) => (BoundKey(positive) ? 1f : 0f) - (BoundKey(negative) ? 1f : 0f);
 
     private static int KeyIndex(Key key)
     {

@@ -5,8 +5,8 @@ namespace Brawnfield.Engine;
 public enum AxisOptions { Both, Horizontal, Vertical }
 
 /// <summary>
-/// The on-screen movement stick. Dragging on its background (or its handle) points it; W/A/S/D point it too while
-/// no finger holds it. <see cref="Direction"/>: x right, y up (forward), each −1..1, length at most 1.
+/// The on-screen movement stick. Dragging on its background (or its handle) points it; the move keys (W/A/S/D unless rebound) and the
+/// gamepad's left stick point it too while no finger holds it. <see cref="Direction"/>: x right, y up (forward), each −1..1, length at most 1.
 /// Switching off touch reception of the background freezes it: it reads zero and ignores fingers and keys.
 /// </summary>
 public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
@@ -35,7 +35,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     /// <summary>Which axes move: the tutorial starts with forward and back only.</summary>
     public AxisOptions AxisOptions { get; set; } = AxisOptions.Both;
 
-    /// <summary>W/A/S/D drive the stick while no finger holds it.</summary>
+    /// <summary>The move keys and the gamepad's left stick drive the stick while no finger holds it.</summary>
     public bool KeyboardInput { get; set; } = true;
 
     public bool IsFrozen

@@ -4,7 +4,8 @@ namespace Brawnfield.Engine;
 
 /// <summary>
 /// The look area. <see cref="Delta"/> is this frame's look movement in canvas pixels (Y down, so a drag up is
-/// negative Y): drags on its image, the arrow keys, and mouse movement while the right button is held.
+/// negative Y): drags on its image, the look keys (arrows unless rebound), the gamepad's right stick, and mouse movement
+/// while the right button is held; mouse and stick follow the input's sensitivity and invert settings.
 /// Hidden, disabled, or with its image's touch reception off, it reads zero.
 /// </summary>
 public sealed class TouchPad : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
@@ -26,6 +27,8 @@ public sealed class TouchPad : Behaviour, IPointerDownHandler, IDragHandler, IPo
     public float KeyLookSpeed { get; set; } = 600f;
     /// <summary>Canvas pixels of look per canvas pixel of mouse movement with the right button held.</summary>
     public float MouseLookScale { get; set; } = 1f;
+    /// <summary>Canvas pixels per second of look at full right stick.</summary>
+    public float StickLookSpeed { get; set; } = 600f;
     public bool KeyboardInput { get; set; } = true;
     public bool MouseInput { get; set; } = true;
 
@@ -54,7 +57,17 @@ public sealed class TouchPad : Behaviour, IPointerDownHandler, IDragHandler, IPo
                 var keys = input.LookAxis;
                 d += new Vector2(keys.X, -keys.Y) * (KeyLookSpeed * engine.Time.UnscaledDeltaTime);
             }
-            if (MouseInput && input.GetMouseButton(1)) d += input.MouseDelta / engine.UI.CanvasScale * MouseLookScale;
+            var invert = input.InputLookYSign();
+            if (KeyboardInput)
+            {
+                var stick = input.Gamepad.RightStick;
+                d += new Vector2(stick.X, -stick.Y * invert) * (StickLookSpeed * input.GamepadLookScale * engine.Time.UnscaledDeltaTime);
+            }
+            if (MouseInput && input.GetMouseButton(1))
+            {
+                var m = input.MouseDelta / engine.UI.CanvasScale * (MouseLookScale * input.MouseLookScale);
+                d += new Vector2(m.X, m.Y * invert);
+            }
             return d;
         }
     }

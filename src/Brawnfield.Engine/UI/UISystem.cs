@@ -43,7 +43,11 @@ public sealed class UISystem
     {
         this.engine = engine;
         for (var i = 0; i < 10; i++) pointers.Add(new Pointer());
+        Focus = new FocusNavigator(this, engine.Input);
     }
+
+    /// <summary>The gamepad's focus on the panels' buttons.</summary>
+    public FocusNavigator Focus { get; }
 
     /// <summary>Size of the window's drawing area in screen pixels (set by the window; 1920×1080 until then).</summary>
     public Vector2 ScreenSize
@@ -250,6 +254,9 @@ public sealed class UISystem
             var scroll = FindScrollRect(hover.GameObject);
             scroll?.ScrollWheel(input.ScrollDelta);
         }
+
+        SortCanvases();
+        Focus.Step(canvases);
     }
 
     // ---- pointers ----

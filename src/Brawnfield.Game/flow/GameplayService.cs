@@ -2,10 +2,14 @@ using Brawnfield.Engine;
 
 namespace Brawnfield.Game;
 
-/// <summary>The HUD's pause button, and Esc: back out of whatever is open, else pause.</summary>
+/// <summary>
+/// The HUD's pause button, and the back key (Esc, or the gamepad's B): back out of whatever is open, else pause.
+/// The gamepad's Start pauses and resumes; the window losing the focus pauses, as the pause button would.
+/// </summary>
 public class GameplayService : Behaviour
 {
     private Button _PauseBtn = null!;
+    private SettingsPanel? settings;
 
     public void Configure(Button pauseButton) => _PauseBtn = pauseButton;
 
@@ -19,12 +23,31 @@ public class GameplayService : Behaviour
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.Escape)) Back();
+        var input = Engine.Input;
+        if (input.BackPressed) Back();
+        else if (input.PausePressed) StartButton();
+        if (input.FocusLostThisFrame && Engine.UI.IsReachable(_PauseBtn)) PauseGame();
+    }
+
+    // The settings panel over the pause panel takes the back key itself.
+    private bool SettingsHoldBack()
+    {
+        settings ??= Engine.FindObjectOfType<SettingsPanel>(includeInactive: true);
+        return settings.Exists() && settings!.HoldsBack;
+    }
+
+    private void StartButton()
+    {
+        if (SettingsHoldBack()) return;
+        var pause = UIManager.Instance._PausePanel;
+        if (pause.GameObject.ActiveSelf) pause.ResumeGame();
+        else if (Engine.UI.IsReachable(_PauseBtn)) PauseGame();
     }
 
     // The top-most thing closes first: a message, the pause panel, the computer; with nothing open, Esc pauses.
     private void Back()
     {
+        if (SettingsHoldBack()) return;
         var ui = UIManager.Instance;
         if (ui._AlertPanel.GameObject.ActiveSelf) ui._AlertPanel.LockedOkayBtn.OnClick.Invoke();
         else if (ui._OutOfCashAlert.GameObject.ActiveSelf) ui._OutOfCashAlert.LockedOkayBtn.OnClick.Invoke();

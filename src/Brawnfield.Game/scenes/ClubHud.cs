@@ -39,6 +39,7 @@ public sealed class ClubHud
     public TouchPad TouchPad = null!;
     public Image JoystickBack = null!;
     public Image TouchPadImage = null!;
+    public ControlHints Hints = null!;
 
     public const string PanelHex = "#1c2230e6";
     public const string Gold = "#ffc602";
@@ -84,12 +85,16 @@ public sealed class ClubHud
         hud.Joystick.HandleRange = 1f;
 
         BuildBadges(hud, root);
+        BuildHints(hud, root);
 
         // The cover that hides the club while it settles in.
         var cover = Image("LoadingCover", root, new Vector2(960f, 540f), new Vector2(1920f, 1080f), "#141821", touch: true);
         Image("Logo", cover.Transform, new Vector2(0f, -60f), new Vector2(520f, 260f), "#ffffff", Pictures.Logo);
         Label("LoadingText", cover.Transform, new Vector2(0f, 140f), new Vector2(600f, 60f), "Opening the club…", 40f, "#c9d1e0");
         hud.LoadingPanel = cover.GameObject;
+        hud.Hints.LoadingCover = cover.GameObject;
+        // The HUD's buttons have their own keys and Start; the gamepad's focus is for the panels over it.
+        Brawnfield.Engine.Engine.Current.UI.Focus.SetNavigable(canvas.GetComponent<Canvas>()!, false);
 
         rig.Controller.Joystick = hud.Joystick;
         rig.Controller.TouchPad = hud.TouchPad;
@@ -124,6 +129,26 @@ public sealed class ClubHud
         hud._Waste_Filler = Bar("CleaningBar", panel.Transform, new Vector2(40f, 20f), new Vector2(300f, 26f), "#0b0e15", "#4fc3f7", out _);
         hud._Sweep_Exclamation = Image("SweepAlert", panel.Transform, new Vector2(-140f, -30f), new Vector2(40f, 40f), "#ffffff", Pictures.Exclamation).GameObject;
         hud._Sweep_Exclamation.SetActive(false);
+    }
+
+    // The key on each action button, and the line that names a control the first time it is needed.
+    private static void BuildHints(ClubHud hud, Transform root)
+    {
+        var hints = root.GameObject.AddComponent<ControlHints>();
+        hints.ActionKeyTexts = new[] { KeyTag(hud.HandButton), KeyTag(hud.SecondHandButton), KeyTag(hud.SweeperBtn) };
+        var line = Image("ControlHint", root, new Vector2(960f, 985f), new Vector2(1000f, 70f), "#101521d9", Pictures.Round);
+        hints.HintText = Label("Text", line.Transform, Vector2.Zero, new Vector2(970f, 62f), "", 30f);
+        hints.HintLine = line.GameObject;
+        hints.HandButton = hud.HandButton;
+        hints.SecondHandButton = hud.SecondHandButton;
+        hud.Hints = hints;
+    }
+
+    private static Text KeyTag(Button button)
+    {
+        var size = button.GetComponent<RectTransform>()!.Size;
+        var tag = Image("KeyTag", button.Transform, new Vector2(size.X * 0.36f, size.Y * 0.36f), new Vector2(76f, 52f), "#101521e6", Pictures.Round);
+        return Label("Key", tag.Transform, Vector2.Zero, new Vector2(70f, 48f), "E", 30f, Gold, bold: true);
     }
 
     // The badges that fly to the HUD icons when cash or XP changes; hidden at rest.

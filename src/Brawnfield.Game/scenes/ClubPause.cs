@@ -4,7 +4,7 @@ using static Brawnfield.Game.UiKit;
 
 namespace Brawnfield.Game;
 
-/// <summary>The pause panel over the club, with its row of features still to come.</summary>
+/// <summary>The pause panel over the club, with its row of features still to come, the settings and the list of controls.</summary>
 public static class ClubPause
 {
     public static PausePanel Build(ClubHud hud, GameObject managers)
@@ -12,17 +12,20 @@ public static class ClubPause
         // Over the computer, under the message boxes (a coming-soon message shows on top of it).
         var canvas = Canvas("Pause", sortOrder: 35).Transform;
         var sheet = Image("PausePanel", canvas, new Vector2(960f, 540f), new Vector2(1920f, 1080f), "#0a0d14c8", touch: true);
-        var card = Image("Card", sheet.Transform, Vector2.Zero, new Vector2(760f, 860f), "#1c2230", Pictures.Round).Transform;
-        Image("Ribbon", card, new Vector2(0f, -370f), new Vector2(760f, 110f), ClubHud.Gold, Pictures.Round);
-        Label("Title", card, new Vector2(0f, -372f), new Vector2(700f, 90f), "PAUSED", 64f, "#1c2230", bold: true);
-        Image("Logo", card, new Vector2(0f, -240f), new Vector2(260f, 130f), "#ffffff", Pictures.Logo);
+        // The pause card on the left, the list of controls on the right.
+        var card = Image("Card", sheet.Transform, new Vector2(-410f, 0f), new Vector2(760f, 940f), "#1c2230", Pictures.Round).Transform;
+        Image("Ribbon", card, new Vector2(0f, -410f), new Vector2(760f, 110f), ClubHud.Gold, Pictures.Round);
+        Label("Title", card, new Vector2(0f, -412f), new Vector2(700f, 90f), "PAUSED", 64f, "#1c2230", bold: true);
+        Image("Logo", card, new Vector2(0f, -285f), new Vector2(240f, 120f), "#ffffff", Pictures.Logo);
 
-        var resume = Button("ResumeButton", card, new Vector2(0f, -90f), new Vector2(520f, 110f), ClubComputer.GreenHex, "RESUME", 46f, Pictures.Play);
-        var home = Button("HomeButton", card, new Vector2(0f, 40f), new Vector2(520f, 110f), ClubComputer.BlueHex, "MAIN MENU", 46f);
-        var more = Button("MoreGamesButton", card, new Vector2(0f, 170f), new Vector2(520f, 110f), "#9b51e0", "MORE GAMES", 46f, Pictures.Games);
+        var resume = Button("ResumeButton", card, new Vector2(0f, -155f), new Vector2(520f, 104f), ClubComputer.GreenHex, "RESUME", 46f, Pictures.Play);
+        var home = Button("HomeButton", card, new Vector2(0f, -35f), new Vector2(520f, 104f), ClubComputer.BlueHex, "MAIN MENU", 46f);
+        var more = Button("MoreGamesButton", card, new Vector2(0f, 85f), new Vector2(520f, 104f), "#9b51e0", "MORE GAMES", 46f, Pictures.Games);
+        SettingsScreen.Attach(card, new Vector2(0f, 205f), new Vector2(520f, 104f), 46f);
+        ControlsCard.Build(sheet.Transform, new Vector2(410f, 0f), new Vector2(780f, 940f));
 
-        Label("ComingSoon", card, new Vector2(0f, 262f), new Vector2(600f, 40f), "COMING SOON", 26f, ClubComputer.MutedHex, bold: true);
-        var row = Node("HomePictures", card, new Vector2(0f, 340f), new Vector2(520f, 110f));
+        Label("ComingSoon", card, new Vector2(0f, 298f), new Vector2(600f, 40f), "COMING SOON", 26f, ClubComputer.MutedHex, bold: true);
+        var row = Node("HomePictures", card, new Vector2(0f, 375f), new Vector2(520f, 110f));
         var layout = row.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 25f;
         var pictures = new[]

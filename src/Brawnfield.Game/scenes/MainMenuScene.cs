@@ -49,6 +49,7 @@ public static class MainMenuScene
         var sounds = board.AddComponent<SoundsManager>();
         sounds._BG_Music = board.AddComponent<AudioSource>();
         sounds._BG_Music.Volume = 0.45f;
+        sounds._BG_Music.Category = AudioCategory.Music;
         sounds._GamePlay_Source = board.AddComponent<AudioSource>();
         sounds._Loop_Audio_Source = board.AddComponent<AudioSource>();
         sounds._Loop_Audio_Source.Volume = 0.6f;
@@ -108,6 +109,7 @@ public static class MainMenuScene
         layout.Spacing = 20f;
         more = Button("MoreGamesButton", row.Transform, new Vector2(-105f, 0f), new Vector2(200f, 90f), "#2e86de", "More games", 28f);
         rate = Button("RateButton", row.Transform, new Vector2(105f, 0f), new Vector2(200f, 90f), "#9b51e0", "Rate us", 28f, Pictures.Rate);
+        SettingsScreen.Attach(menu.Transform, new Vector2(-640f, 380f), new Vector2(420f, 90f), 36f);
         return menu;
     }
 

@@ -47,7 +47,7 @@ public static class ShopScreen
         panel.proteinPriceCaption = ProteinCaption;
 
         Label("Title", root, new Vector2(-420f, -395f), new Vector2(620f, 60f), "SHOP", 44f, "#ffffff", TextAlign.Left, bold: true);
-        Label("Subtitle", root, new Vector2(-420f, -345f), new Vector2(620f, 40f), "Stock the vending machine your members buy from.", 28f, ClubComputer.MutedHex, TextAlign.Left);
+        Label("Subtitle", root, new Vector2(-370f, -345f), new Vector2(720f, 40f), "Stock the vending machine your members buy from.", 28f, ClubComputer.MutedHex, TextAlign.Left);
 
         panel._TopButtons = new Image[TabNames.Length];
         for (var tab = 0; tab < TabNames.Length; tab++)

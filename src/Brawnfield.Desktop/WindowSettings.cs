@@ -1,0 +1,62 @@
+using Brawnfield.Game;
+using static Raylib_cs.Raylib;
+using Rl = Raylib_cs;
+
+namespace Brawnfield.Desktop;
+
+/// <summary>
+/// Puts the window's part of the player's settings into effect: fullscreen (borderless, at the monitor's size),
+/// the window size, V-sync, the frame cap and the frame-time overlay, at start and whenever a setting changes.
+/// A window the player resized by hand keeps its size until the size setting itself changes.
+/// </summary>
+internal sealed class WindowSettings
+{
+    public const int MinWidth = 960;
+    public const int MinHeight = 540;
+
+    private readonly DesktopSettings settings;
+    private readonly FrameOverlay overlay;
+    private int appliedVersion = -1;
+    private (int Width, int Height) appliedSize;
+
+    public WindowSettings(DesktopSettings settings, FrameOverlay overlay)
+    {
+        this.settings = settings;
+        this.overlay = overlay;
+    }
+
+    /// <summary>
+    /// At start: a window size or fullscreen given on the command line wins over the saved ones.
+    /// </summary>
+    public void ApplyAtStart(DesktopOptions options)
+    {
+        SetWindowMinSize(MinWidth, MinHeight);
+        var commandLineChoseWindow = options.Fullscreen || options.WindowWidth != 1280 || options.WindowHeight != 720;
+        appliedSize = commandLineChoseWindow ? settings.WindowSize : (GetScreenWidth(), GetScreenHeight());
+        Apply(windowToo: !commandLineChoseWindow);
+    }
+
+    public void Update()
+    {
+        if (settings.Version != appliedVersion) Apply(windowToo: true);
+    }
+
+    private void Apply(bool windowToo)
+    {
+        appliedVersion = settings.Version;
+        overlay.Visible = settings.ShowFrameTime;
+        SetTargetFPS(settings.FpsLimit);
+        if (settings.VSync) SetWindowState(Rl.ConfigFlags.VSyncHint);
+        else ClearWindowState(Rl.ConfigFlags.VSyncHint);
+        if (!windowToo) return;
+
+        var borderless = IsWindowState(Rl.ConfigFlags.BorderlessWindowMode);
+        if (settings.Fullscreen != borderless && !IsWindowFullscreen()) ToggleBorderlessWindowed();
+        if (settings.Fullscreen || settings.WindowSize == appliedSize) return;
+        appliedSize = settings.WindowSize;
+        SetWindowSize(appliedSize.Width, appliedSize.Height);
+    }
+
+    /// <summary>The overlay key flips the setting, so the choice is kept and the panel shows it.</summary>
+    public void ToggleOverlay() => settings.ShowFrameTime = !settings.ShowFrameTime;
+}
