@@ -58,6 +58,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Brawnfield [--data-dir DIR] [--seed N] [--frames N] [--screenshot PATH] [--window WxH] [--fullscreen] [--mute] [--scene NAME]" +
+        " [--bench-frames N] [--bench-capped] [--bench-baseline] [--bench-startup]" +
         " | Brawnfield --headless --autoplay [--game-hours H] [--seed N] [--data-dir DIR]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
