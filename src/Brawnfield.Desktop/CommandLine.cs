@@ -14,6 +14,8 @@ public sealed record DesktopOptions
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
+    /// <summary>The command line chose the window (--window or --fullscreen), so the saved choice gives way.</summary>
+    public bool WindowGiven { get; init; }
     public bool Mute { get; init; }
     /// <summary>Scene to open; null opens the first scene of the build order.</summary>
     public string? Scene { get; init; }
@@ -108,11 +110,11 @@ public static class CommandLine
                     break;
                 case "--window":
                     var (w, h) = ParseSize(Value());
-                    o = o with { WindowWidth = w, WindowHeight = h };
+                    o = o with { WindowWidth = w, WindowHeight = h, WindowGiven = true };
                     break;
                 case "--fullscreen":
                     NoValue();
-                    o = o with { Fullscreen = true };
+                    o = o with { Fullscreen = true, WindowGiven = true };
                     break;
                 case "--mute":
                     NoValue();

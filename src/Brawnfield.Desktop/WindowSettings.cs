@@ -31,7 +31,7 @@ internal sealed class WindowSettings
     public void ApplyAtStart(DesktopOptions options)
     {
         SetWindowMinSize(MinWidth, MinHeight);
-        var commandLineChoseWindow = options.Fullscreen || options.WindowWidth != 1280 || options.WindowHeight != 720;
+        var commandLineChoseWindow = options.WindowGiven;
         appliedSize = commandLineChoseWindow ? settings.WindowSize : (GetScreenWidth(), GetScreenHeight());
         Apply(windowToo: !commandLineChoseWindow);
     }

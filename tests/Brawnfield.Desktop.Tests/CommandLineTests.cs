@@ -12,6 +12,16 @@ public class CommandLineTests
         Assert.Null(o.Frames);
         Assert.Null(o.Scene);
         Assert.False(o.Mute);
+        Assert.False(o.WindowGiven);
+    }
+
+    [Theory]
+    [InlineData("--window", "1280x720")]
+    [InlineData("--fullscreen", null)]
+    public void Choosing_the_window_on_the_command_line_wins_even_at_the_default_size(string option, string? value)
+    {
+        var o = CommandLine.Parse(value == null ? [option] : [option, value]);
+        Assert.True(o.WindowGiven);
     }
 
     [Fact]
