@@ -33,6 +33,9 @@ public sealed class Tour : IFrameScript
     public Tour Until(Func<GameEngine, bool> condition, float timeoutSeconds = 10f) { steps.Add(new UntilStep(condition, timeoutSeconds)); return this; }
     public Tour Do(Action<GameEngine> action) { steps.Add(new Act(action)); return this; }
 
+    /// <summary>Presses and releases a key, as a quick tap of a finger.</summary>
+    public Tour Tap(Key key) => Do(e => e.Input.SetKey(key, true)).WaitFor(0.05f).Do(e => e.Input.SetKey(key, false));
+
     /// <summary>Holds a key down (the window's own keyboard is read every frame, so it is pressed again each frame) until the condition holds.</summary>
     public Tour Hold(Key key, Func<GameEngine, bool> until, float timeoutSeconds = 10f)
     {
