@@ -8,17 +8,18 @@ cd "$(dirname "$0")/.."
 runs=${RUNS:-3}
 session_frames=${SESSION_FRAMES:-36000}
 
-dotnet build src/Brawnfield.Desktop -c Release -v q -nologo
-dotnet build bench/Brawnfield.Bench -c Release -v q -nologo
-bench=bench/Brawnfield.Bench/bin/Release/net10.0/Brawnfield.Bench
-desktop=src/Brawnfield.Desktop/bin/Release/net10.0/Brawnfield.Desktop
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
+# The window is measured as it ships: published, its code compiled ahead (ReadyToRun).
+dotnet publish src/Brawnfield.Desktop -c Release -r linux-x64 -o "$work/desktop" -v q -nologo
+dotnet build bench/Brawnfield.Bench -c Release -v q -nologo
+bench=bench/Brawnfield.Bench/bin/Release/net10.0/Brawnfield.Bench
+desktop=$work/desktop/Brawnfield.Desktop
 log=$work/results.log
 screen=(xvfb-run -a -s "-screen 0 1280x720x24")
 
 note() { echo "$*" | tee -a "$log"; }
-run() { note "cmd $*"; "$@" | grep -E '^(bdn|hour|fill|bench-frames|bench-startup) ' | tee -a "$log"; }
+run() { note "cmd $*"; "$@" | grep -E '^(bdn|hour|fill|bench-frames|bench-profile|bench-startup) ' | tee -a "$log"; }
 
 note "machine $(nproc) cores, $(free -m | awk '/^Mem:/ {print $2}') MB memory, $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2- | xargs), $(dotnet --version) SDK"
 

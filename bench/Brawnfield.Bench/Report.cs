@@ -52,7 +52,7 @@ public static class Report
         md.AppendLine();
         md.AppendLine("## The workload");
         md.AppendLine();
-        foreach (var l in lines.Where(l => l.Kind is "fill" or "hour" or "bench-frames")) md.AppendLine($"- `{l.Kind} {l.Text}`");
+        foreach (var l in lines.Where(l => l.Kind is "fill" or "hour" or "bench-frames" or "bench-profile" or "bench-startup")) md.AppendLine($"- `{l.Kind} {l.Text}`");
         md.AppendLine();
         md.AppendLine("## Command lines");
         md.AppendLine();
@@ -92,7 +92,7 @@ public static class Report
         var space = raw.IndexOf(' ');
         if (space <= 0) return null;
         var kind = raw[..space];
-        if (kind is not ("machine" or "cmd" or "note" or "bdn" or "hour" or "fill" or "bench-frames" or "bench-startup")) return null;
+        if (kind is not ("machine" or "cmd" or "note" or "bdn" or "hour" or "fill" or "bench-frames" or "bench-profile" or "bench-startup")) return null;
         var text = raw[(space + 1)..];
         var fields = new Dictionary<string, string>();
         foreach (var part in text.Split('|')[0].Split(' ', StringSplitOptions.RemoveEmptyEntries))

@@ -29,6 +29,9 @@ internal sealed class BenchMode : IFrameScript
 
     public bool Finished { get; private set; }
 
+    /// <summary>The window's split of each frame, averaged over the timed frames.</summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>The options with the bench's frame script attached when a bench option asks for it.</summary>
     public static DesktopOptions Attach(DesktopOptions options) =>
         options.BenchFrames != null || options.BenchStartup ? options with { Script = new BenchMode(options) } : options;
@@ -52,7 +55,7 @@ internal sealed class BenchMode : IFrameScript
     {
         if (frame == 1)
         {
-            startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            startupMs = StartupMarks.SinceProcessStart();
             engine.UI.Click(engine.FindObjectOfType<MainMenuHandler>()!._PlayBtn);
             playPressedAt = now;
             return;
@@ -63,7 +66,7 @@ internal sealed class BenchMode : IFrameScript
         // The frame that just ended built the club and drew it for the first time.
         var clubMs = Ms(now - lastFrameAt);
         var totalMs = Ms(now - playPressedAt);
-        Console.WriteLine(Invariant($"bench-startup first_menu_frame_ms={startupMs:0.0} club_first_frame_ms={clubMs:0.0} play_to_club_ms={totalMs:0.0}"));
+        Console.WriteLine(Invariant($"bench-startup first_menu_frame_ms={startupMs:0.0} club_first_frame_ms={clubMs:0.0} play_to_club_ms={totalMs:0.0} | {StartupMarks.Summary()}"));
         Finished = true;
     }
 
@@ -78,7 +81,7 @@ internal sealed class BenchMode : IFrameScript
         if (options.BenchCapped) club.BeforeStep(engine);
         if (warmUp > 0)
         {
-            warmUp--;
+            if (--warmUp == 0) Profile?.Reset();
             return;
         }
         frameMs.Add(Ms(now - lastFrameAt));
@@ -112,6 +115,7 @@ internal sealed class BenchMode : IFrameScript
         var mode = options.BenchCapped ? "session" : "club";
         Console.WriteLine(Invariant(
             $"bench-frames mode={mode} frames={sorted.Length} median_ms={median:0.000} p95_ms={p95:0.000} max_ms={max:0.000} fps={1000 / median:0.0} over_3x_median={over} | {FullClub.Count(engine)}"));
+        if (Profile != null) Console.WriteLine($"bench-profile mode={mode} frames={Profile.Frames} {Profile.Summary()}");
     }
 
     /// <summary>A bare raylib loop at the same window size that only clears the screen: the ceiling of this machine.</summary>
@@ -151,4 +155,16 @@ internal sealed class BenchMode : IFrameScript
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>Milliseconds from process start to each step of opening the window, for the bench's start-up line.</summary>
+internal static class StartupMarks
+{
+    private static readonly List<(string Name, double Ms)> Marks = new();
+
+    public static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    public static void Mark(string name) => Marks.Add((name, SinceProcessStart()));
+
+    public static string Summary() => string.Join(' ', Marks.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Name}={m.Ms:0}")));
 }

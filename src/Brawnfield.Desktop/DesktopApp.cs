@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Brawnfield.Engine;
@@ -19,7 +20,9 @@ public sealed class DesktopApp
 
     public int Run()
     {
+        StartupMarks.Mark("run");
         OpenWindow();
+        StartupMarks.Mark("window");
         try
         {
             return RunOpenWindow();
@@ -73,7 +76,9 @@ public sealed class DesktopApp
         var engineOptions = new EngineOptions { DataDir = dataDir, AudioBackend = audio ?? (IAudioBackend)new SilentAudioBackend() };
         if (options.Seed is int seed) engineOptions.Seed = seed;
         AdOverlay.Configure(engineOptions);
+        StartupMarks.Mark("audio");
         using var engine = new GameEngine(engineOptions);
+        StartupMarks.Mark("engine");
         engine.Log.LineWritten += EchoProblems;
         audio?.AttachLog(engine.Log);
 
@@ -87,10 +92,14 @@ public sealed class DesktopApp
         }
 
         using var scene = new SceneRenderer(engine);
+        StartupMarks.Mark("scene_renderer");
         using var fonts = new FontSet(Path.Combine(assets, "fonts"), engine.Log);
+        StartupMarks.Mark("fonts");
         using var widgets = new WidgetRenderer(engine, fonts, assets);
         var input = new InputFeeder(engine);
-        var overlay = new FrameOverlay(fonts);
+        var profile = new FrameProfile();
+        var overlay = new FrameOverlay(fonts, profile);
+        if (options.Script is BenchMode bench) bench.Profile = profile;
         var ads = new AdOverlay(engine, fonts);
         var settings = DesktopSettings.For(engine);
         settings.ApplyTo(engine);
@@ -100,7 +109,9 @@ public sealed class DesktopApp
         var pauseOnFocusLoss = options.Script == null;
         var focused = IsWindowFocused();
 
+        StartupMarks.Mark("widgets");
         engine.Scenes.LoadScene(first);
+        StartupMarks.Mark("scene_loaded");
         engine.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, renderer '{GlRenderer.Name()}', scene '{first}'.");
 
         var stepWatch = new Stopwatch();
@@ -126,18 +137,27 @@ public sealed class DesktopApp
             stepWatch.Stop();
             overlay.Record(dt, stepWatch.Elapsed.TotalMilliseconds);
 
+            var drawStart = Stopwatch.GetTimestamp();
+            widgets.Prepare();
             BeginDrawing();
             scene.Draw(width, height);
+            // Software GL only starts drawing pixels when its commands are flushed: let it draw the 3D scene while the widgets are prepared.
+            GlRenderer.Flush();
+            var sceneDone = profile.Mark();
             widgets.Draw();
             ads.Draw();
-            overlay.Draw(scene);
+            var widgetsDone = profile.Mark();
+            overlay.Draw(scene, widgets);
+            var overlayDone = profile.Mark();
             frames++;
             var last = (options.Frames is int limit && frames >= limit) || options.Script?.Finished == true;
             if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, engine.Log);
             if (options.Script?.ScreenshotPath(engine, frames) is string scripted) SaveScreenshot(scripted, engine.Log);
             if (IsKeyPressed(InputFeeder.ToRaylib(keys[InputAction.Screenshot])))
                 SaveScreenshot(Path.Combine(engine.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), engine.Log);
+            var swapStart = Stopwatch.GetTimestamp();
             EndDrawing();
+            profile.Record(drawStart, sceneDone, widgetsDone, overlayDone, swapStart, Stopwatch.GetTimestamp(), scene, widgets);
             if (last) break;
         }
         var seconds = (Stopwatch.GetTimestamp() - started) / (double)Stopwatch.Frequency;
@@ -194,6 +214,26 @@ internal static partial class GlRenderer
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial IntPtr GetString(uint name);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void GlFinish();
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlush();
+
+    /// <summary>Sends what raylib has batched and lets the driver start on it without waiting.</summary>
+    public static void Flush()
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        if (OperatingSystem.IsLinux()) GlFlush();
+    }
+
+    /// <summary>Sends what raylib has batched and waits until the driver has drawn it all.</summary>
+    public static void Finish()
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        if (OperatingSystem.IsLinux()) GlFinish();
+    }
+
     public static string Name()
     {
         if (!OperatingSystem.IsLinux()) return "unknown";
@@ -218,13 +258,79 @@ internal static partial class GlRenderer
     }
 }
 
-/// <summary>F3: frames per second, frame time and the engine step's share of it.</summary>
-internal sealed class FrameOverlay(FontSet fonts)
+/// <summary>
+/// Where the last frame's drawing time went: the 3D scene (separate shapes, merged meshes, people, outlines), the
+/// widgets (bubbles, then the HUD and ads), the overlay and the buffer swap, with the draw calls behind them.
+/// Software GL draws on its own threads until the swap waits for it; BRAWNFIELD_PROFILE_SYNC=1 waits for the
+/// driver after each part instead, so each part carries its own drawing.
+/// </summary>
+internal sealed class FrameProfile
+{
+    public static readonly string[] Names = ["shapes", "merged", "figures", "outlines", "bubbles", "hud", "overlay", "swap"];
+    private static readonly bool Sync = Environment.GetEnvironmentVariable("BRAWNFIELD_PROFILE_SYNC") == "1";
+
+    private readonly double[] last = new double[Names.Length];
+    private readonly double[] sums = new double[Names.Length];
+    private long drawCallSum;
+    private long quadSum;
+
+    public int Frames { get; private set; }
+    public double SceneMs => last[0] + last[1] + last[2] + last[3];
+    public double WidgetsMs => last[4] + last[5];
+    public double SwapMs => last[7];
+
+    /// <summary>The end of one part of the frame.</summary>
+    public long Mark()
+    {
+        if (Sync) GlRenderer.Finish();
+        return Stopwatch.GetTimestamp();
+    }
+
+    public void Record(long start, long scene, long widgets, long overlay, long swapStart, long swapEnd, SceneRenderer sceneRenderer, WidgetRenderer widgetRenderer)
+    {
+        // Whatever a part waited for the driver at its mark is its own.
+        var sceneMs = Ms(scene - start);
+        var split = sceneRenderer.ShapesMs + sceneRenderer.MergedMs + sceneRenderer.FiguresMs + sceneRenderer.OutlinesMs;
+        last[0] = sceneRenderer.ShapesMs;
+        last[1] = sceneRenderer.MergedMs;
+        last[2] = sceneRenderer.FiguresMs;
+        last[3] = sceneRenderer.OutlinesMs + Math.Max(0, sceneMs - split);
+        last[4] = widgetRenderer.BubblesMs;
+        last[5] = Math.Max(0, Ms(widgets - scene) - widgetRenderer.BubblesMs);
+        last[6] = Ms(overlay - widgets);
+        last[7] = Ms(swapEnd - swapStart);
+        for (var i = 0; i < last.Length; i++) sums[i] += last[i];
+        drawCallSum += sceneRenderer.DrawCalls;
+        quadSum += widgetRenderer.Quads;
+        Frames++;
+    }
+
+    public void Reset()
+    {
+        Array.Clear(sums);
+        drawCallSum = quadSum = 0;
+        Frames = 0;
+    }
+
+    /// <summary>Mean milliseconds per part since the last reset, and the mean draw calls and widget quads.</summary>
+    public string Summary()
+    {
+        var n = Math.Max(1, Frames);
+        var sb = new System.Text.StringBuilder();
+        for (var i = 0; i < Names.Length; i++) sb.Append(CultureInfo.InvariantCulture, $"{Names[i]}_ms={sums[i] / n:0.00} ");
+        sb.Append(CultureInfo.InvariantCulture, $"draw_calls={drawCallSum / (double)n:0} quads={quadSum / (double)n:0}");
+        return sb.ToString();
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+}
+
+/// <summary>F3: frames per second, frame time, the engine step's share of it and where the drawing went.</summary>
+internal sealed class FrameOverlay(FontSet fonts, FrameProfile profile)
 {
     private const int Window = 60;
     private readonly float[] frameMs = new float[Window];
     private readonly float[] stepMs = new float[Window];
-    private readonly char[] line = new char[96];
     private int next;
     private int filled;
 
@@ -238,7 +344,7 @@ internal sealed class FrameOverlay(FontSet fonts)
         if (filled < Window) filled++;
     }
 
-    public void Draw(SceneRenderer scene)
+    public void Draw(SceneRenderer scene, WidgetRenderer widgets)
     {
         if (!Visible || filled == 0) return;
         float frame = 0, step = 0, worst = 0;
@@ -251,10 +357,11 @@ internal sealed class FrameOverlay(FontSet fonts)
         frame /= filled;
         step /= filled;
         // Bottom left, where the game's HUD keeps nothing.
-        var top = GetScreenHeight() - 70;
-        DrawRectangle(8, top, 430, 62, new Rl.Color(0, 0, 0, 170));
+        var top = GetScreenHeight() - 96;
+        DrawRectangle(8, top, 470, 88, new Rl.Color(0, 0, 0, 170));
         Print(18, top + 6, $"{GetFPS()} fps   frame {frame:0.0} ms (worst {worst:0.0})");
-        Print(18, top + 32, $"engine step {step:0.00} ms   draws {scene.SeparateDraws} + {scene.MergedMeshes} merged");
+        Print(18, top + 32, $"engine step {step:0.00} ms   draws {scene.DrawCalls} ({scene.MergedMeshes} merged)   quads {widgets.Quads}");
+        Print(18, top + 58, $"scene {profile.SceneMs:0.0}  widgets {profile.WidgetsMs:0.0}  swap {profile.SwapMs:0.0} ms");
     }
 
     private void Print(float x, float y, ReadOnlySpan<char> text)

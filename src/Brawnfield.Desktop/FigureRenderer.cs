@@ -37,8 +37,8 @@ internal sealed unsafe class FigureRenderer : IDisposable
     /// <summary>People drawn in the last frame.</summary>
     public int Drawn { get; private set; }
 
-    /// <summary>Poses and draws the people the camera can see; call inside 3D mode with the lit material, colour white.</summary>
-    public void Draw(Camera cam, Vector2 screenSize, Rl.Material material)
+    /// <summary>Poses and draws the people the camera can see; call inside 3D mode with the lit material, colour white. Returns the draw calls.</summary>
+    public int Draw(Camera cam, Vector2 screenSize, Rl.Material material)
     {
         var view = ViewProjection.Of(cam, screenSize);
         var all = engine.Lifecycle.AllComponents;
@@ -66,6 +66,7 @@ internal sealed unsafe class FigureRenderer : IDisposable
             count++;
         }
         Drawn = count;
+        var calls = 0;
         for (var c = 0; c < chunks.Count; c++)
         {
             var chunk = chunks[c];
@@ -77,7 +78,9 @@ internal sealed unsafe class FigureRenderer : IDisposable
             UpdateMeshBuffer(mesh, 6, mesh.Indices, chunk.Indices * sizeof(ushort), 0);
             mesh.TriangleCount = chunk.Indices / 3;
             DrawMesh(mesh, material, Matrix4x4.Identity);
+            calls++;
         }
+        return calls;
     }
 
     /// <summary>

@@ -20,41 +20,52 @@ internal sealed unsafe class FontSet : IDisposable
     internal const string ExtraCharacters = "—–…×÷€£¥¢°•·✓✗✔✘→←↑↓★☆♥♦♪©®™’‘“”«»±≤≥√∞½¼¾¹²³µ§¶†‰₹₽";
 
     private readonly Rl.Font[,] fonts;
-    private readonly Dictionary<int, int>[] glyphIndex;
+    private readonly bool[,] loaded;
+    private readonly Dictionary<int, int>?[] glyphIndex;
     private readonly HashSet<int> reportedMissing = new();
     private readonly EngineLog log;
+    private readonly string[] paths;
     private readonly bool[] ownsFont;
+    private readonly int[] codepoints = Codepoints();
 
+    // Each face and size is rasterised when text first needs it: all nine up front cost half a second of start-up.
     public FontSet(string fontDir, EngineLog log)
     {
         this.log = log;
-        var codepoints = Codepoints();
         fonts = new Rl.Font[Files.Length, BaseSizes.Length];
+        loaded = new bool[Files.Length, BaseSizes.Length];
         ownsFont = new bool[Files.Length];
-        glyphIndex = new Dictionary<int, int>[Files.Length];
+        glyphIndex = new Dictionary<int, int>?[Files.Length];
+        paths = new string[Files.Length];
         for (var f = 0; f < Files.Length; f++)
         {
-            var path = Path.Combine(fontDir, Files[f]);
-            var exists = File.Exists(path);
-            if (!exists) log.Warning($"Font '{path}' is missing; text uses raylib's built-in font.");
-            ownsFont[f] = exists;
-            for (var s = 0; s < BaseSizes.Length; s++)
-            {
-                if (!exists)
-                {
-                    fonts[f, s] = GetFontDefault();
-                    continue;
-                }
-                var font = LoadFontEx(path, BaseSizes[s], codepoints, codepoints.Length);
-                GenTextureMipmaps(ref font.Texture);
-                SetTextureFilter(font.Texture, Rl.TextureFilter.Trilinear);
-                fonts[f, s] = font;
-            }
+            paths[f] = Path.Combine(fontDir, Files[f]);
+            ownsFont[f] = File.Exists(paths[f]);
+            if (!ownsFont[f]) log.Warning($"Font '{paths[f]}' is missing; text uses raylib's built-in font.");
+        }
+    }
+
+    private Rl.Font Font(int f, int s)
+    {
+        if (loaded[f, s]) return fonts[f, s];
+        Rl.Font font;
+        if (!ownsFont[f]) font = GetFontDefault();
+        else
+        {
+            font = LoadFontEx(paths[f], BaseSizes[s], codepoints, codepoints.Length);
+            GenTextureMipmaps(ref font.Texture);
+            SetTextureFilter(font.Texture, Rl.TextureFilter.Trilinear);
+        }
+        fonts[f, s] = font;
+        loaded[f, s] = true;
+        if (glyphIndex[f] == null)
+        {
+            // Every size of a face holds the same codepoints in the same order.
             var map = new Dictionary<int, int>();
-            var first = fonts[f, 0];
-            for (var g = 0; g < first.GlyphCount; g++) map[first.Glyphs[g].Value] = g;
+            for (var g = 0; g < font.GlyphCount; g++) map[font.Glyphs[g].Value] = g;
             glyphIndex[f] = map;
         }
+        return font;
     }
 
     internal static int[] Codepoints()
@@ -71,16 +82,18 @@ internal sealed unsafe class FontSet : IDisposable
     {
         var f = (int)face;
         for (var s = 0; s < BaseSizes.Length; s++)
-            if (BaseSizes[s] >= pixelSize * 0.9f) return fonts[f, s];
-        return fonts[f, BaseSizes.Length - 1];
+            if (BaseSizes[s] >= pixelSize * 0.9f) return Font(f, s);
+        return Font(f, BaseSizes.Length - 1);
     }
 
+    // Called after Pick, which has loaded a size of the face and so its glyph map.
     private int GlyphOf(FontFace face, int codepoint)
     {
-        if (glyphIndex[(int)face].TryGetValue(codepoint, out var g)) return g;
+        var map = glyphIndex[(int)face]!;
+        if (map.TryGetValue(codepoint, out var g)) return g;
         if (reportedMissing.Add(codepoint))
             log.Warning($"Character U+{codepoint:X4} is not in the loaded font set; it draws as '?'.");
-        return glyphIndex[(int)face].TryGetValue('?', out var q) ? q : 0;
+        return map.TryGetValue('?', out var q) ? q : 0;
     }
 
     /// <summary>Horizontal advance of one character at this size.</summary>
@@ -153,6 +166,7 @@ internal sealed unsafe class FontSet : IDisposable
     {
         for (var f = 0; f < Files.Length; f++)
             if (ownsFont[f])
-                for (var s = 0; s < BaseSizes.Length; s++) UnloadFont(fonts[f, s]);
+                for (var s = 0; s < BaseSizes.Length; s++)
+                    if (loaded[f, s]) UnloadFont(fonts[f, s]);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Brawnfield.Engine;
 using static Raylib_cs.Raylib;
@@ -122,9 +123,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         engine.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
-    /// <summary>Renderers drawn one by one in the last frame (static ones that are merged are not counted).</summary>
-    public int SeparateDraws { get; private set; }
+    /// <summary>Mesh draw calls in the last frame: separate shapes, merged meshes, people and outlines.</summary>
+    public int DrawCalls { get; private set; }
     public int MergedMeshes => batches.Count;
+
+    /// <summary>Milliseconds of the last frame's parts: moving and separate shapes, merged meshes, people, outlines.</summary>
+    public double ShapesMs { get; private set; }
+    public double MergedMs { get; private set; }
+    public double FiguresMs { get; private set; }
+    public double OutlinesMs { get; private set; }
 
     private void OnSceneLoaded(Scene scene)
     {
@@ -176,12 +183,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         BeginMode3D(view);
         FigureRenderer.ResetVertexColor();
+        DrawCalls = 0;
+        var start = Stopwatch.GetTimestamp();
         DrawOpaque(cam.CullingMask);
+        var shapesDone = Stopwatch.GetTimestamp();
+        DrawMerged(cam.CullingMask);
+        var mergedDone = Stopwatch.GetTimestamp();
         SetColor(Brawnfield.Engine.Color.White, Brawnfield.Engine.Color.Clear);
-        figures.Draw(cam, new Vector2(screenWidth, screenHeight), material);
+        DrawCalls += figures.Draw(cam, new Vector2(screenWidth, screenHeight), material);
+        var figuresDone = Stopwatch.GetTimestamp();
         FigureRenderer.ResetVertexColor();
         DrawOutlines();
         EndMode3D();
+        var end = Stopwatch.GetTimestamp();
+        ShapesMs = Ms(shapesDone - start);
+        MergedMs = Ms(mergedDone - shapesDone);
+        FiguresMs = Ms(figuresDone - mergedDone);
+        OutlinesMs = Ms(end - figuresDone);
         return true;
     }
 
@@ -214,7 +232,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ValidateBatches();
         if (batchesDirty && GetTime() - lastRebuild >= RebuildDelaySeconds) RebuildBatches();
 
-        SeparateDraws = 0;
         outlines.Clear();
         var all = engine.Lifecycle.AllComponents;
         for (var i = 0; i < all.Count; i++)
@@ -236,7 +253,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (!merged)
                 {
                     DrawShape(mr.Shape, mr.Size, world, baseColor);
-                    SeparateDraws++;
                 }
                 QueueOutlines(mr, mr.Shape, mr.Size, world);
             }
@@ -255,17 +271,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var size = sr.Size * new Vector3(1f + 0.3f * w, 1f - 0.55f * w, 1f + 0.3f * w);
                 var world = ObjectMatrix(sr.Transform, Vector3.Zero);
                 DrawShape(sr.Shape, size, world, sr.SharedMaterial);
-                SeparateDraws++;
                 QueueOutlines(sr, sr.Shape, size, world);
             }
         }
+    }
 
+    private void DrawMerged(int cullingMask)
+    {
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
             if (!b.Valid || !InMask(cullingMask, b.Layer)) continue;
             SetColor(b.Color, b.Emission);
             DrawMesh(b.Mesh, material, Matrix4x4.Identity);
+            DrawCalls++;
         }
     }
 
@@ -307,6 +326,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetVec3(locEmission, Vector3.Zero);
             for (var p = 0; p < count; p++)
                 DrawMesh(unitMeshes[(int)parts[p].Shape], material, Matrix4x4.Transpose(parts[p].Local * o.World));
+            DrawCalls += count;
         }
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.SetCullFace(1);
@@ -319,6 +339,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var count = GetParts(shape, size, parts);
         for (var p = 0; p < count; p++)
             DrawMesh(unitMeshes[(int)parts[p].Shape], material, Matrix4x4.Transpose(parts[p].Local * world));
+        DrawCalls += count;
     }
 
     private void SetColor(Brawnfield.Engine.Color color, Brawnfield.Engine.Color emission)
@@ -329,6 +350,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Matrix4x4 ObjectMatrix(Transform t, Vector3 offset) =>
         offset == Vector3.Zero ? t.LocalToWorld : Matrix4x4.CreateTranslation(offset) * t.LocalToWorld;
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private static bool InMask(int mask, int layer) => (mask & (1 << (layer & 31))) != 0;
 

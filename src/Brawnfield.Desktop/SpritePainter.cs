@@ -10,7 +10,7 @@ namespace Brawnfield.Desktop;
 /// Draws the pictures the program generates instead of shipping files, chosen by the sprite's style
 /// ("icon:cash", "machine:bench", ...). Unknown styles get a rounded tile in the sprite's tint with its initial.
 /// </summary>
-internal sealed partial class SpritePainter(FontSet fonts)
+internal sealed partial class SpritePainter(FontSet fonts) : IDisposable
 {
     private delegate void Painter(SpritePainter self, Sprite sprite, Rl.Rectangle r, Rl.Color tint);
 
@@ -73,12 +73,17 @@ internal sealed partial class SpritePainter(FontSet fonts)
     public void Paint(Sprite sprite, Rl.Rectangle r, Rl.Color tint)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
+        if (!DrawCached(sprite, r, tint)) PaintNow(sprite, r, tint);
+    }
+
+    private void PaintNow(Sprite sprite, Rl.Rectangle r, Rl.Color tint)
+    {
         if (sprite.Style != null && Painters.TryGetValue(sprite.Style, out var paint)) paint(this, sprite, r, tint);
         else Tile(sprite, r, tint);
     }
 
     /// <summary>The cash icon that "&lt;sprite=0&gt;" puts inside a line of text.</summary>
-    public void InlineCash(Rl.Rectangle r, byte alpha) => Cash(r, new Rl.Color((byte)255, (byte)255, (byte)255, alpha));
+    public void InlineCash(Rl.Rectangle r, byte alpha) => Paint(InlineCashSprite, r, new Rl.Color((byte)255, (byte)255, (byte)255, alpha));
 
     private static Rl.Color Main(Sprite s) => SceneRenderer.ToRl(s.Tint);
 

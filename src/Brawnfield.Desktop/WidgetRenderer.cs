@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Brawnfield.Engine;
 using static Raylib_cs.Raylib;
@@ -43,9 +44,21 @@ internal sealed class WidgetRenderer : IDisposable
 
     public void SetScreenSize(int width, int height) => engine.UI.ScreenSize = new Vector2(width, height);
 
+    /// <summary>Rectangles, pictures and letters drawn in the last frame.</summary>
+    public int Quads { get; private set; }
+
+    /// <summary>Milliseconds of the last frame spent on the bubbles over people and machines.</summary>
+    public double BubblesMs { get; private set; }
+
+    /// <summary>Paints into textures the pictures that the last frame first met; call before the frame's drawing.</summary>
+    public void Prepare() => painter.PaintWanted();
+
     public void Draw()
     {
+        Quads = 0;
+        var start = Stopwatch.GetTimestamp();
         DrawWorldCanvases();
+        BubblesMs = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
         scale = engine.UI.CanvasScale;
         offset = engine.UI.CanvasOffset;
         engine.UI.CollectDrawList(drawList);
@@ -134,6 +147,7 @@ internal sealed class WidgetRenderer : IDisposable
             var rect = ToScreen(g.Rect);
             if (rect.Width <= 0 || rect.Height <= 0) continue;
             SetClip(g.ClipRect);
+            Quads++;
             if (g is Image image) DrawImage(image, rect, color);
             else if (g is Text text) DrawText(text, rect, color);
         }
@@ -333,6 +347,7 @@ internal sealed class WidgetRenderer : IDisposable
             if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length) cp = char.ConvertToUtf32(s[i], s[++i]);
             pos.X += fonts.DrawChar(face, cp, pos, size, color, skew);
         }
+        Quads += s.Length;
     }
 
     private TextLayout LayoutFor(Text text, IReadOnlyList<TextRun> runs, float size, float width, FontFace face)
@@ -357,6 +372,7 @@ internal sealed class WidgetRenderer : IDisposable
 
     public void Dispose()
     {
+        painter.Dispose();
         foreach (var tex in textures.Values)
             if (tex is Rl.Texture2D t) UnloadTexture(t);
         textures.Clear();

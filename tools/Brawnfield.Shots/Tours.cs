@@ -28,6 +28,8 @@ public static partial class Tours
 
     /// <summary>Menu, loading screen, and the club from a few spots.</summary>
     private static Tour Start(Tour t) => t
+        // Offline: no interstitial waits to be closed on the way into the club.
+        .Do(e => e.Options.InternetReachable = false)
         .WaitFor(1.5f)
         .Screenshot("menu")
         .Do(e => e.UI.Click(Find<MainMenuHandler>(e)._PlayBtn))
