@@ -103,7 +103,7 @@ public sealed class DesktopApp
         var ads = new AdOverlay(engine, fonts);
         var settings = DesktopSettings.For(engine);
         settings.ApplyTo(engine);
-        var window = new WindowSettings(settings, overlay);
+        var window = new WindowSettings(settings, overlay, uncapped: BenchMode.Uncapped(options));
         window.ApplyAtStart(options);
         // A script drives the window by itself; only a player's window pauses when it loses the focus.
         var pauseOnFocusLoss = options.Script == null;

@@ -9,7 +9,8 @@ namespace Brawnfield.Desktop;
 
 /// <summary>
 /// Draws the 3D scene through the engine's camera: primitive meshes lit by one directional light and ambient,
-/// static geometry merged per colour into a few meshes, outlines as back-face shells.
+/// static geometry merged per colour into a few meshes, moving shapes and outlines (back-face shells) written into
+/// shared vertex-coloured meshes each frame, so the whole club is a few dozen draw calls.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -78,6 +79,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GameEngine engine;
     private readonly Rl.Mesh[] unitMeshes = new Rl.Mesh[6];
+    // Coarser round shapes for things small on the screen: software GL pays for every triangle it is given.
+    private readonly Rl.Mesh[] middleMeshes = new Rl.Mesh[6];
+    private readonly Rl.Mesh[] farMeshes = new Rl.Mesh[6];
+    private const float NearPixels = 90f;
+    private const float MiddlePixels = 30f;
+    private ViewProjection view;
     private readonly Rl.Shader shader;
     private Rl.Material material;
     private readonly int locLightDir, locLightColor, locAmbientSky, locAmbientGround, locEmission, locUnlit, locViewPos, locFogColor, locFogFar;
@@ -85,6 +92,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<StaticBatch> batches = new();
     private readonly Dictionary<MeshRenderer, StaticBatch> batchOf = new();
     private readonly List<PendingOutline> outlines = new();
+    private readonly ShapeBatch shapes = new();
+    private readonly ShapeBatch outlineShells = new();
+    // Glowing and see-through shapes keep their own draw: emission is a uniform, and blending needs them last.
+    private readonly List<LoneShape> loneShapes = new();
     private readonly Part[] parts = new Part[3];
     private readonly FigureRenderer figures;
     private readonly MachinePartsAnimator machineParts;
@@ -103,6 +114,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         unitMeshes[(int)MeshShape.Capsule] = unitMeshes[(int)MeshShape.Sphere];
         unitMeshes[(int)MeshShape.Plane] = Welded(GenMeshPlane(1, 1, 1, 1));
         unitMeshes[(int)MeshShape.Cone] = Welded(GenMeshCone(0.5f, 1, 18));
+        for (var i = 0; i < unitMeshes.Length; i++) middleMeshes[i] = farMeshes[i] = unitMeshes[i];
+        middleMeshes[(int)MeshShape.Sphere] = middleMeshes[(int)MeshShape.Capsule] = Welded(GenMeshSphere(0.5f, 8, 12));
+        middleMeshes[(int)MeshShape.Cylinder] = Welded(GenMeshCylinder(0.5f, 1, 12));
+        middleMeshes[(int)MeshShape.Cone] = Welded(GenMeshCone(0.5f, 1, 12));
+        farMeshes[(int)MeshShape.Sphere] = farMeshes[(int)MeshShape.Capsule] = Welded(GenMeshSphere(0.5f, 5, 8));
+        farMeshes[(int)MeshShape.Cylinder] = Welded(GenMeshCylinder(0.5f, 1, 8));
+        farMeshes[(int)MeshShape.Cone] = Welded(GenMeshCone(0.5f, 1, 8));
 
         shader = LoadShaderFromMemory(VertexShader, FragmentShader);
         locLightDir = GetShaderLocation(shader, "lightDir");
@@ -181,13 +199,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClipPlane), Math.Max(cam.NearClipPlane + 0.1f, cam.FarClipPlane));
         SetLighting(eye, cam);
 
+        this.view = ViewProjection.Of(cam, new Vector2(screenWidth, screenHeight));
         BeginMode3D(view);
         FigureRenderer.ResetVertexColor();
         DrawCalls = 0;
         var start = Stopwatch.GetTimestamp();
         DrawOpaque(cam.CullingMask);
+        GlRenderer.Flush();
         var shapesDone = Stopwatch.GetTimestamp();
         DrawMerged(cam.CullingMask);
+        GlRenderer.Flush();
         var mergedDone = Stopwatch.GetTimestamp();
         SetColor(Brawnfield.Engine.Color.White, Brawnfield.Engine.Color.Clear);
         DrawCalls += figures.Draw(cam, new Vector2(screenWidth, screenHeight), material);
@@ -196,6 +217,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawOutlines();
         EndMode3D();
         var end = Stopwatch.GetTimestamp();
+
         ShapesMs = Ms(shapesDone - start);
         MergedMs = Ms(mergedDone - shapesDone);
         FiguresMs = Ms(figuresDone - mergedDone);
@@ -233,6 +255,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (batchesDirty && GetTime() - lastRebuild >= RebuildDelaySeconds) RebuildBatches();
 
         outlines.Clear();
+        loneShapes.Clear();
+        shapes.Begin();
         var all = engine.Lifecycle.AllComponents;
         for (var i = 0; i < all.Count; i++)
         {
@@ -274,6 +298,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 QueueOutlines(sr, sr.Shape, size, world);
             }
         }
+
+        SetColor(Brawnfield.Engine.Color.White, Brawnfield.Engine.Color.Clear);
+        DrawCalls += shapes.Draw(material);
+        for (var i = 0; i < loneShapes.Count; i++)
+        {
+            var lone = loneShapes[i];
+            DrawAlone(lone.Shape, lone.Size, lone.World, lone.Material);
+        }
     }
 
     private void DrawMerged(int cullingMask)
@@ -314,26 +346,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawOutlines()
     {
         if (outlines.Count == 0) return;
-        SetFloat(locUnlit, 1f);
-        Rl.Rlgl.DrawRenderBatchActive();
-        Rl.Rlgl.SetCullFace(0);
-        Rl.Rlgl.DisableDepthMask();
+        outlineShells.Begin();
         for (var i = 0; i < outlines.Count; i++)
         {
             var o = outlines[i];
             var count = GetParts(o.Shape, o.Size, parts);
-            material.Maps[0].Color = ToRl(o.Color);
-            SetVec3(locEmission, Vector3.Zero);
-            for (var p = 0; p < count; p++)
-                DrawMesh(unitMeshes[(int)parts[p].Shape], material, Matrix4x4.Transpose(parts[p].Local * o.World));
-            DrawCalls += count;
+            var color = ToRl(o.Color);
+            for (var p = 0; p < count; p++) AddPart(outlineShells, parts[p].Shape, parts[p].Local * o.World, color);
         }
+        SetFloat(locUnlit, 1f);
+        SetColor(Brawnfield.Engine.Color.White, Brawnfield.Engine.Color.Clear);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.SetCullFace(0);
+        Rl.Rlgl.DisableDepthMask();
+        DrawCalls += outlineShells.Draw(material);
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.SetCullFace(1);
         SetFloat(locUnlit, 0f);
     }
 
     private void DrawShape(MeshShape shape, Vector3 size, Matrix4x4 world, Brawnfield.Engine.Material mat)
+    {
+        var emission = mat.Emission;
+        if (mat.Color.A < 0.999f || (emission.A > 0f && emission.R + emission.G + emission.B > 0f))
+        {
+            loneShapes.Add(new LoneShape(shape, size, world, mat));
+            return;
+        }
+        var color = ToRl(mat.Color);
+        var count = GetParts(shape, size, parts);
+        for (var p = 0; p < count; p++) AddPart(shapes, parts[p].Shape, parts[p].Local * world, color);
+    }
+
+    // A unit shape moved by its matrix, skipped when out of sight and coarser when small on the screen.
+    private void AddPart(ShapeBatch batch, MeshShape shape, Matrix4x4 world, Rl.Color color)
+    {
+        var centre = world.Translation;
+        // The unit shapes fit in a unit cube round the origin: half its stretched diagonal bounds them.
+        var axes = new Vector3(world.M11, world.M12, world.M13).LengthSquared() + new Vector3(world.M21, world.M22, world.M23).LengthSquared()
+            + new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        var radius = 0.5f * MathF.Sqrt(axes);
+        if (!view.MaySee(centre, radius)) return;
+        var pixels = radius * view.PixelsPerMetre(Vector3.Dot(centre - view.Eye, view.Forward));
+        var meshes = pixels >= NearPixels ? unitMeshes : pixels >= MiddlePixels ? middleMeshes : farMeshes;
+        batch.Add(meshes[(int)shape], world, color);
+    }
+
+    private void DrawAlone(MeshShape shape, Vector3 size, Matrix4x4 world, Brawnfield.Engine.Material mat)
     {
         SetColor(mat.Color, mat.Emission);
         var count = GetParts(shape, size, parts);
@@ -559,13 +618,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in batches) UnloadMesh(b.Mesh);
         batches.Clear();
         figures.Dispose();
-        // The capsule slot shares the sphere mesh.
-        for (var i = 0; i < unitMeshes.Length; i++)
-            if (i != (int)MeshShape.Capsule) UnloadMesh(unitMeshes[i]);
+        shapes.Dispose();
+        outlineShells.Dispose();
+        // Levels share the meshes they have no coarser one for (and the capsule is the sphere).
+        var unloaded = new HashSet<uint>();
+        foreach (var mesh in unitMeshes.Concat(middleMeshes).Concat(farMeshes))
+            if (unloaded.Add(mesh.VaoId)) UnloadMesh(mesh);
         UnloadShader(shader);
     }
 
     internal readonly record struct Part(MeshShape Shape, Matrix4x4 Local);
+
+    private readonly record struct LoneShape(MeshShape Shape, Vector3 Size, Matrix4x4 World, Brawnfield.Engine.Material Material);
 
     private readonly record struct PendingOutline(MeshShape Shape, Vector3 Size, Matrix4x4 World, Brawnfield.Engine.Color Color);
 

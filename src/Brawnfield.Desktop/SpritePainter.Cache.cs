@@ -9,9 +9,11 @@ namespace Brawnfield.Desktop;
 /// between raylib's triangles and quads: the runner on each exercise bubble alone cost more than the whole HUD.
 /// A picture seen at the same size and tint two frames running is painted into a texture before the next frame
 /// and drawn as one quad from then on. Only opaque tints are kept (fading pictures are painted as they fade),
-/// and plain faces that are only a few quads (bars, panels, buttons) are painted every time.
+/// and plain faces that are only a few quads (bars, panels, buttons) are painted every time. The kept texture
+/// holds plain (not premultiplied) colour, so it draws with the blending of everything else: a change of blend
+/// mode would cost a flush of the driver before and after every picture.
 /// </summary>
-internal sealed partial class SpritePainter
+internal sealed unsafe partial class SpritePainter
 {
     private const int MaxPictures = 160;
     private const float MaxSide = 320f;
@@ -55,6 +57,7 @@ internal sealed partial class SpritePainter
             PaintNow(key.Sprite, new Rl.Rectangle(0, 0, key.Width, key.Height), Unpack(key.Tint));
             EndBlendMode();
             EndTextureMode();
+            StraightenAlpha(target.Texture);
             SetTextureFilter(target.Texture, Rl.TextureFilter.Bilinear);
             pictures[key] = new Picture(target) { LastUsed = frame };
         }
@@ -76,10 +79,50 @@ internal sealed partial class SpritePainter
         var tex = picture.Target.Texture;
         // Render textures are stored bottom up; the picture sits in the top-left corner.
         var source = new Rl.Rectangle(0, tex.Height - r.Height, r.Width, -r.Height);
-        BeginBlendMode(Rl.BlendMode.AlphaPremultiply);
         DrawTexturePro(tex, source, r, System.Numerics.Vector2.Zero, 0f, Rl.Color.White);
-        EndBlendMode();
         return true;
+    }
+
+    // Premultiplied colour back to plain colour; clear pixels take the colour of a painted neighbour, so the
+    // filtering at a picture's edge blends towards its own colour and not towards black.
+    private static void StraightenAlpha(Rl.Texture2D texture)
+    {
+        var image = LoadImageFromTexture(texture);
+        if (image.Data == null) return;
+        try
+        {
+            if (image.Format != Rl.PixelFormat.UncompressedR8G8B8A8) return;
+            StraightenAlpha(new Span<Rl.Color>(image.Data, image.Width * image.Height), image.Width, image.Height);
+            UpdateTexture(texture, image.Data);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    internal static void StraightenAlpha(Span<Rl.Color> pixels, int width, int height)
+    {
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            var p = pixels[i];
+            if (p.A == 0 || p.A == 255) continue;
+            var k = 255f / p.A;
+            pixels[i] = new Rl.Color((byte)MathF.Min(255f, p.R * k + 0.5f), (byte)MathF.Min(255f, p.G * k + 0.5f), (byte)MathF.Min(255f, p.B * k + 0.5f), p.A);
+        }
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var i = y * width + x;
+                if (pixels[i].A != 0) continue;
+                var from = x > 0 && pixels[i - 1].A != 0 ? i - 1
+                    : x + 1 < width && pixels[i + 1].A != 0 ? i + 1
+                    : y > 0 && pixels[i - width].A != 0 ? i - width
+                    : y + 1 < height && pixels[i + width].A != 0 ? i + width : -1;
+                if (from >= 0) pixels[i] = pixels[from] with { A = 0 };
+            }
+        }
     }
 
     private static bool Keeps(string? style) =>

@@ -163,6 +163,9 @@ internal sealed partial class SpritePainter(FontSet fonts) : IDisposable
     }
 
     // The face of every button, panel and bar: corners of a fixed radius whatever the size, so bars turn into pills.
+    /// <summary>Whether the picture is a plain rounded face whose corners depend only on its shorter side.</summary>
+    public static bool RoundsByShortSide(Sprite sprite) => sprite.Style == "ui:rounded" && sprite.AssetPath == null;
+
     private static void Rounded(Rl.Rectangle r, Rl.Color face)
     {
         var side = MathF.Min(r.Width, r.Height);

@@ -211,6 +211,13 @@ internal sealed class WidgetRenderer : IDisposable
             DrawRectangleRec(part, tint);
             return;
         }
+        if (!image.PreserveAspect && SpritePainter.RoundsByShortSide(sprite) && MathF.Min(part.Width, part.Height) >= MathF.Min(whole.Width, whole.Height) - 0.01f)
+        {
+            // A rounded bar cut along its long side keeps its corners at the same radius: draw the part itself,
+            // which spares two scissor changes (each a flush of the driver) on every bar of every bubble.
+            painter.Paint(sprite, part, tint);
+            return;
+        }
         var outer = scissor;
         var clip = outer is Rl.Rectangle o ? Intersect(o, part) : part;
         if (clip.Width <= 0 || clip.Height <= 0) return;

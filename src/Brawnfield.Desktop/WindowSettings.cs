@@ -7,7 +7,8 @@ namespace Brawnfield.Desktop;
 /// <summary>
 /// Puts the window's part of the player's settings into effect: fullscreen (borderless, at the monitor's size),
 /// the window size, V-sync, the frame cap and the frame-time overlay, at start and whenever a setting changes.
-/// A window the player resized by hand keeps its size until the size setting itself changes.
+/// A window the player resized by hand keeps its size until the size setting itself changes. A measured run
+/// (the bench) draws as fast as it can whatever the saved cap and V-sync say.
 /// </summary>
 internal sealed class WindowSettings
 {
@@ -16,13 +17,15 @@ internal sealed class WindowSettings
 
     private readonly DesktopSettings settings;
     private readonly FrameOverlay overlay;
+    private readonly bool uncapped;
     private int appliedVersion = -1;
     private (int Width, int Height) appliedSize;
 
-    public WindowSettings(DesktopSettings settings, FrameOverlay overlay)
+    public WindowSettings(DesktopSettings settings, FrameOverlay overlay, bool uncapped = false)
     {
         this.settings = settings;
         this.overlay = overlay;
+        this.uncapped = uncapped;
     }
 
     /// <summary>
@@ -45,8 +48,8 @@ internal sealed class WindowSettings
     {
         appliedVersion = settings.Version;
         overlay.Visible = settings.ShowFrameTime;
-        SetTargetFPS(settings.FpsLimit);
-        if (settings.VSync) SetWindowState(Rl.ConfigFlags.VSyncHint);
+        SetTargetFPS(uncapped ? 0 : settings.FpsLimit);
+        if (settings.VSync && !uncapped) SetWindowState(Rl.ConfigFlags.VSyncHint);
         else ClearWindowState(Rl.ConfigFlags.VSyncHint);
         if (!windowToo) return;
 

@@ -45,4 +45,31 @@ public class SpritePainterTests
         var missing = styles.Where(s => !SpritePainter.Draws(s)).ToList();
         Assert.True(missing.Count == 0, "no drawing for: " + string.Join(", ", missing));
     }
+
+    // Kept pictures are painted premultiplied and drawn with plain blending: colour must come back undivided,
+    // and clear pixels next to the picture take its colour so filtering at the edge does not darken it.
+    [Fact]
+    public void Kept_pictures_get_plain_colour_and_edges_that_do_not_go_dark()
+    {
+        var clear = new Raylib_cs.Color(0, 0, 0, 0);
+        var halfRed = new Raylib_cs.Color(128, 0, 0, 128);
+        var opaque = new Raylib_cs.Color(10, 200, 30, 255);
+        // 4 x 2: [half red, clear, clear, clear] over [opaque, clear, clear, quarter white].
+        var pixels = new[]
+        {
+            halfRed, clear, clear, clear,
+            opaque, clear, clear, new Raylib_cs.Color(64, 64, 64, 64),
+        };
+        SpritePainter.StraightenAlpha(pixels, 4, 2);
+
+        Assert.Equal(new Raylib_cs.Color(255, 0, 0, 128), pixels[0]);
+        Assert.Equal(opaque, pixels[4]);
+        Assert.Equal(new Raylib_cs.Color(255, 255, 255, 64), pixels[7]);
+        // Clear pixels beside painted ones take their colour and stay clear; one with no painted neighbour stays black.
+        Assert.Equal(new Raylib_cs.Color(255, 0, 0, 0), pixels[1]);
+        Assert.Equal(new Raylib_cs.Color(10, 200, 30, 0), pixels[5]);
+        Assert.Equal(new Raylib_cs.Color(255, 255, 255, 0), pixels[6]);
+        Assert.Equal(new Raylib_cs.Color(255, 255, 255, 0), pixels[3]);
+        Assert.Equal(clear, pixels[2]);
+    }
 }
