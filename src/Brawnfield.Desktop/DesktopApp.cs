@@ -135,17 +135,21 @@ public sealed class DesktopApp
             stepWatch.Restart();
             engine.Step(dt);
             stepWatch.Stop();
+            if (frames == 0) StartupMarks.Mark("first_step");
             overlay.Record(dt, stepWatch.Elapsed.TotalMilliseconds);
 
             var drawStart = Stopwatch.GetTimestamp();
             widgets.Prepare();
+            if (frames == 0) StartupMarks.Mark("first_prepare");
             BeginDrawing();
             scene.Draw(width, height);
             // Software GL only starts drawing pixels when its commands are flushed: let it draw the 3D scene while the widgets are prepared.
             GlRenderer.Flush();
             var sceneDone = profile.Mark();
+            if (frames == 0) StartupMarks.Mark("first_3d");
             widgets.Draw();
             ads.Draw();
+            if (frames == 0) StartupMarks.Mark("first_widgets");
             var widgetsDone = profile.Mark();
             overlay.Draw(scene, widgets);
             var overlayDone = profile.Mark();

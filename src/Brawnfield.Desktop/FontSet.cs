@@ -10,6 +10,9 @@ public enum FontFace { Regular, Bold, Italic }
 /// <summary>
 /// The shipped TTF faces, each rasterised at a few sizes so text stays crisp from small labels to big titles.
 /// Raylib only rasterises the codepoints it is handed, so the set is generous and anything missing is logged once.
+/// Rasterising is CPU work that takes some tens of milliseconds a size, so every face and size is rasterised on
+/// worker threads from the moment the set is made, mipmaps included; text that needs one waits for it only if it is
+/// not done yet, and only the texture upload happens on the drawing thread.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
@@ -27,8 +30,13 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly string[] paths;
     private readonly bool[] ownsFont;
     private readonly int[] codepoints = Codepoints();
+    private readonly Task<Rasterised>?[,] rasterising;
 
-    // Each face and size is rasterised when text first needs it: all nine up front cost half a second of start-up.
+    // Glyph pictures, their places in the atlas and the atlas itself, as raylib's font loading makes them.
+    private readonly record struct Rasterised(nint Glyphs, nint Recs, Rl.Image Atlas, int Count);
+
+    private const int GlyphPadding = 4;
+
     public FontSet(string fontDir, EngineLog log)
     {
         this.log = log;
@@ -43,6 +51,76 @@ internal sealed unsafe class FontSet : IDisposable
             ownsFont[f] = File.Exists(paths[f]);
             if (!ownsFont[f]) log.Warning($"Font '{paths[f]}' is missing; text uses raylib's built-in font.");
         }
+        rasterising = new Task<Rasterised>?[Files.Length, BaseSizes.Length];
+        for (var f = 0; f < Files.Length; f++)
+        {
+            if (!ownsFont[f]) continue;
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(paths[f]);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                ownsFont[f] = false;
+                log.Warning($"Font '{paths[f]}' could not be read ({ex.Message}); text uses raylib's built-in font.");
+                continue;
+            }
+            for (var sz = 0; sz < BaseSizes.Length; sz++)
+            {
+                var size = BaseSizes[sz];
+                rasterising[f, sz] = Task.Run(() => Rasterise(data, size, codepoints));
+            }
+        }
+    }
+
+    // Pure CPU work (raylib's TrueType rasteriser and atlas packer), safe off the drawing thread.
+    private static Rasterised Rasterise(byte[] data, int size, int[] codepoints)
+    {
+        fixed (byte* file = data)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = LoadFontData(file, data.Length, size, points, codepoints.Length, Rl.FontType.Default);
+            if (glyphs == null) return new Rasterised(0, 0, default, 0);
+            Rl.Rectangle* recs = null;
+            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            // Smaller copies for text drawn below the base size, made here: software GL takes a good tenth of a
+            // second to make them for the largest atlas on the drawing thread.
+            if (atlas.Data != null) ImageMipmaps(&atlas);
+            return new Rasterised((nint)glyphs, (nint)recs, atlas, codepoints.Length);
+        }
+    }
+
+    // The rasterised face and size as a font with its atlas on the graphics card, or null if rasterising failed.
+    private Rl.Font? Upload(int f, int s)
+    {
+        var task = rasterising[f, s];
+        rasterising[f, s] = null;
+        if (task == null) return null;
+        var r = task.GetAwaiter().GetResult();
+        if (r.Glyphs == 0 || r.Atlas.Data == null)
+        {
+            Free(r);
+            return null;
+        }
+        var texture = LoadTextureFromImage(r.Atlas);
+        UnloadImage(r.Atlas);
+        return new Rl.Font
+        {
+            BaseSize = BaseSizes[s],
+            GlyphCount = r.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = (Rl.Rectangle*)r.Recs,
+            Glyphs = (Rl.GlyphInfo*)r.Glyphs,
+        };
+    }
+
+    private static void Free(Rasterised r)
+    {
+        if (r.Glyphs != 0) UnloadFontData((Rl.GlyphInfo*)r.Glyphs, r.Count);
+        if (r.Recs != 0) MemFree((void*)r.Recs);
+        if (r.Atlas.Data != null) UnloadImage(r.Atlas);
     }
 
     private Rl.Font Font(int f, int s)
@@ -50,11 +128,16 @@ internal sealed unsafe class FontSet : IDisposable
         if (loaded[f, s]) return fonts[f, s];
         Rl.Font font;
         if (!ownsFont[f]) font = GetFontDefault();
+        else if (Upload(f, s) is Rl.Font made)
+        {
+            font = made;
+            SetTextureFilter(font.Texture, Rl.TextureFilter.Trilinear);
+        }
         else
         {
-            font = LoadFontEx(paths[f], BaseSizes[s], codepoints, codepoints.Length);
-            GenTextureMipmaps(ref font.Texture);
-            SetTextureFilter(font.Texture, Rl.TextureFilter.Trilinear);
+            ownsFont[f] = false;
+            log.Warning($"Font '{paths[f]}' could not be rasterised at {BaseSizes[s]} px; text uses raylib's built-in font.");
+            font = GetFontDefault();
         }
         fonts[f, s] = font;
         loaded[f, s] = true;
@@ -164,9 +247,17 @@ internal sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
+        var builtIn = GetFontDefault().Texture.Id;
         for (var f = 0; f < Files.Length; f++)
-            if (ownsFont[f])
-                for (var s = 0; s < BaseSizes.Length; s++)
-                    if (loaded[f, s]) UnloadFont(fonts[f, s]);
+            for (var s = 0; s < BaseSizes.Length; s++)
+            {
+                if (rasterising[f, s] is { } task)
+                {
+                    // Rasterised but never drawn: free what the worker made.
+                    Free(task.GetAwaiter().GetResult());
+                    rasterising[f, s] = null;
+                }
+                if (loaded[f, s] && fonts[f, s].Texture.Id != builtIn) UnloadFont(fonts[f, s]);
+            }
     }
 }

@@ -7,18 +7,28 @@ namespace Brawnfield.Desktop;
 /// <summary>
 /// Plays the engine's voices on raylib's sound device. Each clip becomes one sound (once), each voice an alias
 /// of it so a clip can overlap itself; loops restart when they run out. Without a sound card it stays silent
-/// and says so once.
+/// and says so once. A voice whose clip is still being synthesised waits, and starts as soon as it is ready.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
     private readonly string assetsDir;
     private readonly Dictionary<AudioClip, Rl.Sound?> sounds = new();
     private readonly Dictionary<int, Voice> voices = new();
+    private readonly Dictionary<int, WaitingVoice> waiting = new();
+    private readonly List<int> ready = new();
     private readonly List<int> finished = new();
     private EngineLog? log;
     private readonly List<string> earlyWarnings = new();
     private float masterVolume = 1f;
     private bool deviceOpen;
+
+    private sealed class WaitingVoice(AudioClip clip, bool loop, float volume)
+    {
+        public AudioClip Clip { get; } = clip;
+        public bool Loop { get; } = loop;
+        public float Volume { get; set; } = volume;
+        public bool Paused { get; set; }
+    }
 
     private sealed class Voice
     {
@@ -87,6 +97,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (!deviceOpen) return;
         Stop(voiceId);
+        if (!clip.IsReady)
+        {
+            waiting[voiceId] = new WaitingVoice(clip, loop, volume);
+            return;
+        }
         var sound = SoundFor(clip);
         if (sound is not Rl.Sound source) return;
         var alias = LoadSoundAlias(source);
@@ -97,6 +112,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Stop(int voiceId)
     {
+        waiting.Remove(voiceId);
         if (!voices.Remove(voiceId, out var v)) return;
         StopSound(v.Sound);
         UnloadSoundAlias(v.Sound);
@@ -104,11 +120,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void SetVolume(int voiceId, float volume)
     {
+        if (waiting.TryGetValue(voiceId, out var w)) w.Volume = volume;
         if (voices.TryGetValue(voiceId, out var v)) SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
     }
 
     public void Pause(int voiceId)
     {
+        if (waiting.TryGetValue(voiceId, out var w)) w.Paused = true;
         if (!voices.TryGetValue(voiceId, out var v) || v.Paused) return;
         v.Paused = true;
         PauseSound(v.Sound);
@@ -116,6 +134,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Resume(int voiceId)
     {
+        if (waiting.TryGetValue(voiceId, out var w)) w.Paused = false;
         if (!voices.TryGetValue(voiceId, out var v) || !v.Paused) return;
         v.Paused = false;
         ResumeSound(v.Sound);
@@ -123,7 +142,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Update()
     {
-        if (!deviceOpen || voices.Count == 0) return;
+        if (!deviceOpen) return;
+        StartReadyVoices();
+        if (voices.Count == 0) return;
         finished.Clear();
         foreach (var (id, v) in voices)
         {
@@ -138,11 +159,36 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    private void StartReadyVoices()
+    {
+        if (waiting.Count == 0) return;
+        ready.Clear();
+        foreach (var (id, w) in waiting)
+            if (w.Clip.IsReady) ready.Add(id);
+        foreach (var id in ready)
+        {
+            waiting.Remove(id, out var w);
+            Play(id, w!.Clip, w.Loop, w.Volume);
+            if (w.Paused) Pause(id);
+        }
+    }
+
     private Rl.Sound? SoundFor(AudioClip clip)
     {
         if (sounds.TryGetValue(clip, out var cached)) return cached;
         Rl.Sound? sound = null;
-        if (clip.Samples is { Length: > 0 } samples && clip.SampleRate > 0) sound = FromSamples(samples, clip.SampleRate);
+        float[]? samples;
+        try
+        {
+            samples = clip.Samples;
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            Warn($"Clip '{clip.Name}' could not be made ({ex.Message}); it stays silent.");
+            sounds[clip] = null;
+            return null;
+        }
+        if (samples is { Length: > 0 } && clip.SampleRate > 0) sound = FromSamples(samples, clip.SampleRate);
         else if (clip.AssetPath != null)
         {
             var path = WidgetRenderer.ResolveAssetPath(assetsDir, clip.AssetPath);

@@ -248,6 +248,30 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_clip_synthesised_in_the_background_knows_its_length_at_once_and_hands_over_its_samples_when_made()
+    {
+        using var release = new ManualResetEventSlim();
+        var clip = AudioClip.Synthesized("Loop", 11025, 22050, () =>
+        {
+            release.Wait();
+            return new float[11025];
+        });
+        Assert.Equal(0.5f, clip.Length);
+        Assert.Equal(22050, clip.SampleRate);
+        Assert.False(clip.IsReady);
+
+        release.Set();
+        Assert.Equal(11025, clip.Samples!.Length);
+        Assert.True(clip.IsReady);
+
+        // Making a different number of samples than promised would make the length a lie: it fails, loudly.
+        var wrong = AudioClip.Synthesized("Short", 100, 22050, () => new float[99]);
+        var error = Assert.Throws<InvalidOperationException>(() => wrong.Samples);
+        Assert.Contains("99", error.Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => AudioClip.Synthesized("Bad", 10, 0, () => new float[10]));
+    }
+
+    [Fact]
     public void Stepping_many_voices_allocates_nothing()
     {
         using var t = NewEngine();

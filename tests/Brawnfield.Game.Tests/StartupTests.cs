@@ -87,6 +87,20 @@ public class StartupTests
         Assert.True(board._BG_Music.IsPlaying);
     }
 
+    // The loops are made in the background: their length is promised before they exist, and must be kept.
+    [Fact]
+    public void The_music_loops_come_out_as_long_as_promised_and_stay_in_range()
+    {
+        foreach (var clip in new[] { SoundLibrary.MenuMusic, SoundLibrary.ClubMusic })
+        {
+            var samples = clip.Samples!;
+            Assert.Equal(clip.Length, samples.Length / (float)clip.SampleRate, 4);
+            Assert.True(clip.Length > 10f, $"{clip.Name} is only {clip.Length} s");
+            Assert.All(samples, v => Assert.InRange(v, -1f, 1f));
+            Assert.Contains(samples, v => MathF.Abs(v) > 0.2f);
+        }
+    }
+
     [Fact]
     public void Two_effects_in_one_frame_both_play()
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Brawnfield.Engine;
 
@@ -14,7 +15,20 @@ public static class JsonRead
     };
 
     /// <summary>True with the value; false with a short error for empty, malformed, mistyped or null input.</summary>
-    public static bool TryRead<T>(string? json, out T? value, out string? error)
+    public static bool TryRead<T>(string? json, out T? value, out string? error) =>
+        TryRead(json, text => JsonSerializer.Deserialize<T>(text, Options), out value, out error);
+
+    /// <summary>
+    /// The same with a reader made ahead of time (a source-generated <paramref name="info"/>): no reflection, so
+    /// the first read of a run costs a few milliseconds instead of tens, which matters for files read at start.
+    /// </summary>
+    public static bool TryRead<T>(string? json, JsonTypeInfo<T> info, out T? value, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        return TryRead(json, text => JsonSerializer.Deserialize(text, info), out value, out error);
+    }
+
+    private static bool TryRead<T>(string? json, Func<string, T?> deserialize, out T? value, out string? error)
     {
         value = default;
         if (string.IsNullOrWhiteSpace(json))
@@ -24,7 +38,7 @@ public static class JsonRead
         }
         try
         {
-            value = JsonSerializer.Deserialize<T>(json, Options);
+            value = deserialize(json);
         }
         catch (JsonException ex)
         {

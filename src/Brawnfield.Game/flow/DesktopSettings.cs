@@ -24,7 +24,6 @@ public sealed class DesktopSettings
     public static readonly int[] FpsLimits = { 30, 60, 120, 144, 0 };
 
     private static readonly ConditionalWeakTable<Brawnfield.Engine.Engine, DesktopSettings> PerEngine = new();
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
     private readonly string path;
     private readonly EngineLog log;
@@ -165,7 +164,7 @@ public sealed class DesktopSettings
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(values, WriteOptions));
+            File.WriteAllText(temp, JsonSerializer.Serialize(values, GameJson.Default.Stored));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -194,7 +193,7 @@ public sealed class DesktopSettings
             log.Warning($"Desktop settings file '{path}' could not be read ({ex.Message}); using the default settings.");
             return new Stored();
         }
-        if (!JsonRead.TryRead<Stored>(text, out var read, out var why) || read == null || !read.IsSensible())
+        if (!JsonRead.TryRead(text, GameJson.Default.Stored, out var read, out var why) || read == null || !read.IsSensible())
         {
             log.Warning($"Desktop settings file '{path}' could not be read ({why ?? "values out of range"}); using the default settings.");
             return new Stored();
@@ -211,7 +210,7 @@ public sealed class DesktopSettings
 
     private static float Sensitivity(float v) => float.IsFinite(v) ? Math.Clamp(v, MinSensitivity, MaxSensitivity) : throw new ArgumentOutOfRangeException(nameof(v), v, "Sensitivity must be a number.");
 
-    private sealed class Stored
+    internal sealed class Stored
     {
         public float MasterVolume { get; set; } = 1f;
         public float MusicVolume { get; set; } = 1f;

@@ -4,6 +4,7 @@ namespace Brawnfield.Game;
 
 /// <summary>
 /// The game's sounds, synthesised once per run: two music loops and the effects. Small, and nothing to ship.
+/// The music loops take a good part of a second to make, so they are made in the background while the menu opens.
 /// </summary>
 public static class SoundLibrary
 {
@@ -18,8 +19,8 @@ public static class SoundLibrary
         return clip;
     }
 
-    public static AudioClip MenuMusic => Get("MenuMusic", () => Music(bpm: 92, chords: new[] { 57, 53, 60, 55 }, bright: false));
-    public static AudioClip ClubMusic => Get("ClubMusic", () => Music(bpm: 118, chords: new[] { 60, 57, 53, 55 }, bright: true));
+    public static AudioClip MenuMusic => GetMusic("MenuMusic", bpm: 92, chords: new[] { 57, 53, 60, 55 }, bright: false);
+    public static AudioClip ClubMusic => GetMusic("ClubMusic", bpm: 118, chords: new[] { 60, 57, 53, 55 }, bright: true);
     public static AudioClip Coin => Get("Coin", () => Mix(Tone(1318f, 0.09f, 0.5f), Delay(Tone(1760f, 0.22f, 0.5f), 0.07f)));
     public static AudioClip Click => Get("Click", () => Tone(880f, 0.05f, 0.45f, decay: 60f));
     public static AudioClip Bell => Get("Bell", () => Mix(Tone(1568f, 1.1f, 0.35f, decay: 3.5f), Tone(3136f, 0.9f, 0.15f, decay: 5f), Tone(2350f, 0.8f, 0.12f, decay: 4f)));
@@ -36,6 +37,18 @@ public static class SoundLibrary
     public static AudioClip TutorialCompleted => Get("TutorialCompleted", () => Arpeggio(new[] { 72, 76, 79, 84, 79, 84, 88 }, 0.1f, 0.4f, ring: 0.8f));
     /// <summary>Two soft steps, padded to one second so the loop keeps a walking pace.</summary>
     public static AudioClip Footsteps => Get("Footsteps", () => Mix(Thud(0.12f, 140f), Delay(Thud(0.12f, 125f), 0.5f), Delay(Array.Empty<float>(), 1f)));
+
+    private static AudioClip GetMusic(string name, int bpm, int[] chords, bool bright)
+    {
+        clips ??= new Dictionary<string, AudioClip>();
+        if (!clips.TryGetValue(name, out var clip))
+            clips[name] = clip = AudioClip.Synthesized(name, MusicSamples(bpm, chords.Length), Rate, () => Music(bpm, chords, bright));
+        return clip;
+    }
+
+    private static int MusicSamples(int bpm, int chordCount) => (int)(chordCount * 2 * 4 * (60f / bpm) * Rate);
+
+    private static readonly int[] Triad = { 0, 4, 7 };
 
     private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
@@ -132,31 +145,40 @@ public static class SoundLibrary
     {
         var beat = 60f / bpm;
         var bars = chords.Length * 2;
-        var n = (int)(bars * 4 * beat * Rate);
+        var n = MusicSamples(bpm, chords.Length);
         var s = new float[n];
         var rng = new Random(bright ? 3 : 5);
         var melody = bright ? new[] { 0, 4, 7, 12, 7, 4, 9, 7 } : new[] { 12, 7, 4, 7, 9, 7, 4, 2 };
+        // The pitches of every chord and melody step, worked out once rather than for every sample.
+        var bassOf = new float[chords.Length];
+        var padOf = new float[chords.Length, Triad.Length];
+        var noteOf = new float[chords.Length, melody.Length];
+        for (var c = 0; c < chords.Length; c++)
+        {
+            bassOf[c] = Midi(chords[c] - 24);
+            for (var k = 0; k < Triad.Length; k++) padOf[c, k] = Midi(chords[c] + Triad[k] - 12);
+            for (var m = 0; m < melody.Length; m++) noteOf[c, m] = Midi(chords[c] + melody[m]);
+        }
         for (var i = 0; i < n; i++)
         {
             var t = i / (float)Rate;
             var beatIndex = (int)(t / beat);
             var bar = beatIndex / 4 % bars;
-            var root = chords[bar / 2 % chords.Length];
+            var chord = bar / 2 % chords.Length;
             var inBeat = t % beat;
 
-            var bassHz = Midi(root - 24);
+            var bassHz = bassOf[chord];
             var bass = 0.22f * MathF.Sin(2f * MathF.PI * bassHz * t) * MathF.Exp(-2.5f * inBeat);
 
             var pad = 0f;
-            foreach (var interval in new[] { 0, 4, 7 })
-                pad += MathF.Sin(2f * MathF.PI * Midi(root + interval - 12) * t);
+            for (var k = 0; k < Triad.Length; k++)
+                pad += MathF.Sin(2f * MathF.PI * padOf[chord, k] * t);
             pad *= 0.045f;
 
             var eighth = beat / 2f;
             var step = (int)(t / eighth);
             var inEighth = t % eighth;
-            var note = root + melody[step % melody.Length];
-            var pluck = 0.09f * MathF.Exp(-9f * inEighth) * MathF.Sin(2f * MathF.PI * Midi(note) * t);
+            var pluck = 0.09f * MathF.Exp(-9f * inEighth) * MathF.Sin(2f * MathF.PI * noteOf[chord, step % melody.Length] * t);
 
             var hat = 0f;
             if (bright || step % 2 == 1) hat = 0.05f * MathF.Exp(-60f * inEighth) * ((float)rng.NextDouble() * 2f - 1f);

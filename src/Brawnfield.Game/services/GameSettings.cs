@@ -61,7 +61,7 @@ public sealed class GameSettings
         var text = ReadFile(path, error);
         if (text != null)
         {
-            if (JsonRead.TryRead<GameSettings>(text, out var read, out var why))
+            if (JsonRead.TryRead(text, GameJson.Default.GameSettings, out var read, out var why))
                 settings = read!;
             else
                 error($"Settings file '{path}' could not be read ({why}); using the default settings.");
