@@ -499,13 +499,19 @@ internal readonly struct ViewProjection
     public static ViewProjection Of(Camera cam, Vector2 screen)
     {
         var t = cam.Transform;
-        var forward = Vector3.Normalize(t.Forward);
-        var right = Vector3.Cross(forward, t.Up);
+        return Of(t.Position, t.Forward, t.Up, cam.FieldOfView, screen, Math.Max(cam.NearClipPlane + 0.1f, cam.FarClipPlane));
+    }
+
+    /// <summary>The view from <paramref name="eye"/> along <paramref name="forward"/>, with a vertical field of view in degrees.</summary>
+    public static ViewProjection Of(Vector3 eye, Vector3 forward, Vector3 upHint, float fieldOfView, Vector2 screen, float far)
+    {
+        forward = Vector3.Normalize(forward);
+        var right = Vector3.Cross(forward, upHint);
         right = right.LengthSquared() > 1e-8f ? Vector3.Normalize(right) : Vector3.UnitX;
         var up = Vector3.Cross(right, forward);
-        var fov = Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 180f;
+        var fov = Math.Clamp(fieldOfView, 1f, 179f) * MathF.PI / 180f;
         var focal = screen.Y * 0.5f / MathF.Tan(fov * 0.5f);
-        return new ViewProjection(t.Position, forward, right, up, focal, screen, Math.Max(cam.NearClipPlane + 0.1f, cam.FarClipPlane));
+        return new ViewProjection(eye, forward, right, up, focal, screen, far);
     }
 
     /// <summary>Screen position of a world point and its depth along the view; false when it is not in front of the eye.</summary>

@@ -79,12 +79,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GameEngine engine;
     private readonly Rl.Mesh[] unitMeshes = new Rl.Mesh[6];
-    // Coarser round shapes for things small on the screen: software GL pays for every triangle it is given.
+    // Coarser round shapes for things small on the screen (by the radius they cover, in pixels): software GL pays
+    // for every triangle it is given, and below these sizes the coarser outline does not show.
     private readonly Rl.Mesh[] middleMeshes = new Rl.Mesh[6];
     private readonly Rl.Mesh[] farMeshes = new Rl.Mesh[6];
-    private const float NearPixels = 90f;
-    private const float MiddlePixels = 30f;
-    private ViewProjection view;
+    private const float NearPixels = 60f;
+    private const float MiddlePixels = 15f;
+    private ViewProjection sight;
     private readonly Rl.Shader shader;
     private Rl.Material material;
     private readonly int locLightDir, locLightColor, locAmbientSky, locAmbientGround, locEmission, locUnlit, locViewPos, locFogColor, locFogFar;
@@ -199,7 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClipPlane), Math.Max(cam.NearClipPlane + 0.1f, cam.FarClipPlane));
         SetLighting(eye, cam);
 
-        this.view = ViewProjection.Of(cam, new Vector2(screenWidth, screenHeight));
+        sight = ViewProjection.Of(cam, new Vector2(screenWidth, screenHeight));
         BeginMode3D(view);
         FigureRenderer.ResetVertexColor();
         DrawCalls = 0;
@@ -217,7 +218,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawOutlines();
         EndMode3D();
         var end = Stopwatch.GetTimestamp();
-
         ShapesMs = Ms(shapesDone - start);
         MergedMs = Ms(mergedDone - shapesDone);
         FiguresMs = Ms(figuresDone - mergedDone);
@@ -381,15 +381,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // A unit shape moved by its matrix, skipped when out of sight and coarser when small on the screen.
     private void AddPart(ShapeBatch batch, MeshShape shape, Matrix4x4 world, Rl.Color color)
     {
+        var meshes = DetailFor(sight, world) switch { ShapeDetail.Full => unitMeshes, ShapeDetail.Middle => middleMeshes, ShapeDetail.Far => farMeshes, _ => null };
+        if (meshes != null) batch.Add(meshes[(int)shape], world, color);
+    }
+
+    internal enum ShapeDetail { OutOfSight, Full, Middle, Far }
+
+    /// <summary>How finely a unit shape moved by <paramref name="world"/> is drawn, by its size on the screen.</summary>
+    internal static ShapeDetail DetailFor(in ViewProjection view, Matrix4x4 world)
+    {
         var centre = world.Translation;
         // The unit shapes fit in a unit cube round the origin: half its stretched diagonal bounds them.
         var axes = new Vector3(world.M11, world.M12, world.M13).LengthSquared() + new Vector3(world.M21, world.M22, world.M23).LengthSquared()
             + new Vector3(world.M31, world.M32, world.M33).LengthSquared();
         var radius = 0.5f * MathF.Sqrt(axes);
-        if (!view.MaySee(centre, radius)) return;
+        if (!view.MaySee(centre, radius)) return ShapeDetail.OutOfSight;
         var pixels = radius * view.PixelsPerMetre(Vector3.Dot(centre - view.Eye, view.Forward));
-        var meshes = pixels >= NearPixels ? unitMeshes : pixels >= MiddlePixels ? middleMeshes : farMeshes;
-        batch.Add(meshes[(int)shape], world, color);
+        return pixels >= NearPixels ? ShapeDetail.Full : pixels >= MiddlePixels ? ShapeDetail.Middle : ShapeDetail.Far;
     }
 
     private void DrawAlone(MeshShape shape, Vector3 size, Matrix4x4 world, Brawnfield.Engine.Material mat)
