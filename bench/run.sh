@@ -36,5 +36,6 @@ for i in $(seq $((runs + 2))); do
 done
 run "${screen[@]}" "$desktop" --data-dir "$work/session" --seed 1 --mute --scene Club --bench-frames "$session_frames" --bench-capped
 
-"$bench" report "$log" > bench/RESULTS.md
+# The hand-written analysis (bench/NOTES.md) follows the figures.
+{ "$bench" report "$log"; if [ -f bench/NOTES.md ]; then echo; cat bench/NOTES.md; fi; } > bench/RESULTS.md
 echo "Wrote bench/RESULTS.md"
