@@ -17,6 +17,8 @@ public static partial class Tours
     private static Tour OpenEquipment(Tour t, int level, int cash) => t
         .Do(e =>
         {
+            // Offline, so no interstitial covers the pages being shown.
+            e.Options.InternetReachable = false;
             e.Prefs.SetInt(TutorialManager.Tutorial, 1);
             e.Prefs.SetInt("GamePlayStarted", 1);
             e.Prefs.SetInt(ConstantManager.totalCash, cash);
