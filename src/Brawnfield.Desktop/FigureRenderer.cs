@@ -15,9 +15,7 @@ namespace Brawnfield.Desktop;
 /// </summary>
 internal sealed unsafe class FigureRenderer : IDisposable
 {
-    // Meshes use 16-bit indices; a person never needs more vertices or indices than these.
-    private const int ChunkVertices = ushort.MaxValue;
-    private const int ChunkIndices = ChunkVertices * 6;
+    // A person never needs more vertices or indices than these.
     private const int MaxPersonVertices = 24 * 42;
     private const int MaxPersonIndices = 24 * 80 * 3;
     // Screen heights (pixels) from which people get finer meshes; eyes only on the finest.
@@ -30,7 +28,7 @@ internal sealed unsafe class FigureRenderer : IDisposable
     private static readonly Rl.Color EyeColor = new(28, 24, 22, 255);
 
     private readonly GameEngine engine;
-    private readonly List<Chunk> chunks = new();
+    private readonly ShapeBatch people = new();
 
     public FigureRenderer(GameEngine engine) => this.engine = engine;
 
@@ -43,8 +41,7 @@ internal sealed unsafe class FigureRenderer : IDisposable
         var view = ViewProjection.Of(cam, screenSize);
         var all = engine.Lifecycle.AllComponents;
         var count = 0;
-        var current = 0;
-        for (var c = 0; c < chunks.Count; c++) chunks[c].Vertices = chunks[c].Indices = 0;
+        people.Begin();
         for (var i = 0; i < all.Count; i++)
         {
             if (all[i] is not Figure f || !f.IsActiveAndEnabled || !InMask(cam.CullingMask, f.GameObject.Layer)) continue;
@@ -55,32 +52,11 @@ internal sealed unsafe class FigureRenderer : IDisposable
             var depth = Vector3.Dot(centre - view.Eye, view.Forward);
             var pixels = size * view.PixelsPerMetre(depth);
             var detail = pixels >= NearPixels ? Near : pixels >= MiddlePixels ? Middle : Far;
-            if (current == chunks.Count) chunks.Add(new Chunk());
-            var chunk = chunks[current];
-            if (chunk.Vertices + MaxPersonVertices > ChunkVertices || chunk.Indices + MaxPersonIndices > ChunkIndices)
-            {
-                if (++current == chunks.Count) chunks.Add(new Chunk());
-                chunk = chunks[current];
-            }
-            Write(f, chunk, detail);
+            Write(f, people.Room(MaxPersonVertices, MaxPersonIndices), detail);
             count++;
         }
         Drawn = count;
-        var calls = 0;
-        for (var c = 0; c < chunks.Count; c++)
-        {
-            var chunk = chunks[c];
-            if (chunk.Indices == 0) continue;
-            var mesh = chunk.Mesh;
-            UpdateMeshBuffer(mesh, 0, mesh.Vertices, chunk.Vertices * sizeof(Vector3), 0);
-            UpdateMeshBuffer(mesh, 2, mesh.Normals, chunk.Vertices * sizeof(Vector3), 0);
-            UpdateMeshBuffer(mesh, 3, mesh.Colors, chunk.Vertices * 4, 0);
-            UpdateMeshBuffer(mesh, 6, mesh.Indices, chunk.Indices * sizeof(ushort), 0);
-            mesh.TriangleCount = chunk.Indices / 3;
-            DrawMesh(mesh, material, Matrix4x4.Identity);
-            calls++;
-        }
-        return calls;
+        return people.Draw(material);
     }
 
     /// <summary>
@@ -105,7 +81,7 @@ internal sealed unsafe class FigureRenderer : IDisposable
         FigurePoser.Pose(body, anim?.CurrentStateName, time, agent?.Speed ?? FigurePoser.DefaultWalkSpeed, seed, goals, out s);
     }
 
-    private void Write(Figure f, Chunk chunk, Detail detail)
+    private void Write(Figure f, ShapeBatch.Chunk chunk, Detail detail)
     {
         PoseOf(f, engine.Time.Time, out var body, out var s);
 
@@ -217,11 +193,7 @@ internal sealed unsafe class FigureRenderer : IDisposable
 
     private static bool InMask(int mask, int layer) => (mask & (1 << (layer & 31))) != 0;
 
-    public void Dispose()
-    {
-        foreach (var c in chunks) UnloadMesh(c.Mesh);
-        chunks.Clear();
-    }
+    public void Dispose() => people.Dispose();
 
     /// <summary>The meshes of one level of detail.</summary>
     private sealed class Detail(MeshTemplate round, MeshTemplate small, MeshTemplate limb, bool eyes)
@@ -230,25 +202,6 @@ internal sealed unsafe class FigureRenderer : IDisposable
         public MeshTemplate Small { get; } = small;
         public MeshTemplate Limb { get; } = limb;
         public bool Eyes { get; } = eyes;
-    }
-
-    /// <summary>One shared mesh that people are written into each frame, and how much of it is in use.</summary>
-    private sealed class Chunk
-    {
-        public Chunk()
-        {
-            var mesh = new Rl.Mesh(ChunkVertices, ChunkIndices / 3);
-            mesh.AllocVertices();
-            mesh.AllocNormals();
-            mesh.AllocColors();
-            mesh.AllocIndices();
-            UploadMesh(ref mesh, true);
-            Mesh = mesh;
-        }
-
-        public Rl.Mesh Mesh;
-        public int Vertices;
-        public int Indices;
     }
 
     /// <summary>

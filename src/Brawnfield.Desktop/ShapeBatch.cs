@@ -5,9 +5,11 @@ using Rl = Raylib_cs;
 namespace Brawnfield.Desktop;
 
 /// <summary>
-/// Shapes written each frame into a few shared vertex-coloured meshes and drawn in one call per mesh. Software
-/// GL pays 25–30 µs for every draw call whatever its size, so a club of a few hundred moving parts and outlines
-/// drawn one by one costs several milliseconds; moving their vertices on the CPU costs a fraction of that.
+/// Geometry written each frame into a few shared vertex-coloured meshes and drawn in one call per mesh: unit
+/// shapes moved by their matrices (<see cref="Add"/>), or anything written straight into a mesh with room for it
+/// (<see cref="Room"/>, as people are). Software GL pays 25–30 µs for every draw call whatever its size, so a club
+/// of a few hundred moving parts and outlines drawn one by one costs several milliseconds; moving their vertices
+/// on the CPU costs a fraction of that.
 /// </summary>
 internal sealed unsafe class ShapeBatch : IDisposable
 {
@@ -18,15 +20,11 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private readonly List<Chunk> chunks = new();
     private int current;
 
-    /// <summary>Triangles written since the last <see cref="Begin"/>.</summary>
-    public int Triangles { get; private set; }
-
     /// <summary>Empties the batch for a new frame; the meshes are kept.</summary>
     public void Begin()
     {
         for (var c = 0; c < chunks.Count; c++) chunks[c].Vertices = chunks[c].Indices = 0;
         current = 0;
-        Triangles = 0;
     }
 
     /// <summary>
@@ -38,7 +36,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
         var vertexCount = unit.VertexCount;
         var indexCount = unit.TriangleCount * 3;
         if (vertexCount > ChunkVertices || indexCount > ChunkIndices) return;
-        var chunk = ChunkWithRoom(vertexCount, indexCount);
+        var chunk = Room(vertexCount, indexCount);
 
         if (!Matrix4x4.Invert(world, out var inverse)) return;
         var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -63,7 +61,6 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
         chunk.Vertices += vertexCount;
         chunk.Indices += indexCount;
-        Triangles += indexCount / 3;
     }
 
     /// <summary>Uploads what was written and draws it with the given material; returns the draw calls.</summary>
@@ -86,7 +83,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
         return calls;
     }
 
-    private Chunk ChunkWithRoom(int vertexCount, int indexCount)
+    /// <summary>A mesh of the batch with room for this much more; the writer advances its counts.</summary>
+    public Chunk Room(int vertexCount, int indexCount)
     {
         if (current == chunks.Count) chunks.Add(new Chunk());
         var chunk = chunks[current];
@@ -101,7 +99,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
         chunks.Clear();
     }
 
-    private sealed class Chunk
+    /// <summary>One shared mesh and how much of it is in use this frame.</summary>
+    public sealed class Chunk
     {
         public Chunk()
         {
