@@ -135,9 +135,10 @@ internal sealed unsafe class FontSet : IDisposable
         }
         else
         {
-            ownsFont[f] = false;
-            log.Warning($"Font '{paths[f]}' could not be rasterised at {BaseSizes[s]} px; text uses raylib's built-in font.");
-            font = GetFontDefault();
+            // The worker could not make it: let raylib load it here, which falls back to its built-in font itself.
+            font = LoadFontEx(paths[f], BaseSizes[s], codepoints, codepoints.Length);
+            GenTextureMipmaps(ref font.Texture);
+            SetTextureFilter(font.Texture, Rl.TextureFilter.Trilinear);
         }
         fonts[f, s] = font;
         loaded[f, s] = true;

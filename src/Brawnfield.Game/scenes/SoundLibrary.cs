@@ -11,13 +11,17 @@ public static class SoundLibrary
     public const int Rate = 22050;
     [ThreadStatic] private static Dictionary<string, AudioClip>? clips;
 
-    private static AudioClip Get(string name, Func<float[]> make)
+    private static AudioClip Cached(string name, Func<AudioClip> make)
     {
         clips ??= new Dictionary<string, AudioClip>();
-        if (!clips.TryGetValue(name, out var clip))
-            clips[name] = clip = AudioClip.FromSamples(name, make(), Rate);
+        if (!clips.TryGetValue(name, out var clip)) clips[name] = clip = make();
         return clip;
     }
+
+    private static AudioClip Get(string name, Func<float[]> make) => Cached(name, () => AudioClip.FromSamples(name, make(), Rate));
+
+    private static AudioClip GetMusic(string name, int bpm, int[] chords, bool bright) =>
+        Cached(name, () => AudioClip.Synthesized(name, MusicSamples(bpm, chords.Length), Rate, () => Music(bpm, chords, bright)));
 
     public static AudioClip MenuMusic => GetMusic("MenuMusic", bpm: 92, chords: new[] { 57, 53, 60, 55 }, bright: false);
     public static AudioClip ClubMusic => GetMusic("ClubMusic", bpm: 118, chords: new[] { 60, 57, 53, 55 }, bright: true);
@@ -37,14 +41,6 @@ public static class SoundLibrary
     public static AudioClip TutorialCompleted => Get("TutorialCompleted", () => Arpeggio(new[] { 72, 76, 79, 84, 79, 84, 88 }, 0.1f, 0.4f, ring: 0.8f));
     /// <summary>Two soft steps, padded to one second so the loop keeps a walking pace.</summary>
     public static AudioClip Footsteps => Get("Footsteps", () => Mix(Thud(0.12f, 140f), Delay(Thud(0.12f, 125f), 0.5f), Delay(Array.Empty<float>(), 1f)));
-
-    private static AudioClip GetMusic(string name, int bpm, int[] chords, bool bright)
-    {
-        clips ??= new Dictionary<string, AudioClip>();
-        if (!clips.TryGetValue(name, out var clip))
-            clips[name] = clip = AudioClip.Synthesized(name, MusicSamples(bpm, chords.Length), Rate, () => Music(bpm, chords, bright));
-        return clip;
-    }
 
     private static int MusicSamples(int bpm, int chordCount) => (int)(chordCount * 2 * 4 * (60f / bpm) * Rate);
 
