@@ -295,7 +295,7 @@ public class StoreTests : IDisposable
     }
 
     [Fact]
-    public void A_database_locked_by_another_process_is_left_alone()
+    public void A_database_locked_by_another_process_is_left_alone_and_never_written_over()
     {
         using (var db = new GameDatabase(DbPath, log)) new PreferenceStore(db).SetInt("cash", 77);
         using (var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString()))
@@ -309,10 +309,19 @@ public class StoreTests : IDisposable
             }
 
             using var db = new GameDatabase(DbPath, log, busySeconds: 1);
-            Assert.False(db.IsPersistent);
+            Assert.False(db.IsSaving);
             Assert.Null(db.MovedAsidePath);
-            Assert.Contains("in memory", Assert.Single(log.Messages(LogLevel.Error)));
+            Assert.Contains("locked by another program", db.NotSavingReason);
+            Assert.Contains("not being saved", Assert.Single(log.Messages(LogLevel.Warning)));
+            Assert.Empty(log.Messages(LogLevel.Error));
             Assert.Empty(Directory.GetFiles(dir, "*.bad-*"));
+
+            // This run's club was never loaded from the file, so it must never replace it, even once the lock is gone.
+            var prefs = new PreferenceStore(db);
+            prefs.SetInt("cash", 5);
+            other.Close();
+            Assert.False(db.Retry());
+            prefs.SetInt("cash", 6);
         }
 
         using var reopened = new GameDatabase(DbPath, log);
@@ -320,21 +329,35 @@ public class StoreTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_created_leaves_the_stores_working_in_memory()
+    public void A_folder_that_cannot_be_created_leaves_the_stores_working_in_memory_until_it_can()
     {
         var blocker = Path.Combine(dir, "a-file");
         File.WriteAllText(blocker, "");
-        using var db = new GameDatabase(Path.Combine(blocker, "brawnfield.db"), log);
+        var path = Path.Combine(blocker, "brawnfield.db");
+        using (var db = new GameDatabase(path, log))
+        {
+            Assert.False(db.IsSaving);
+            Assert.Equal($"the data folder '{blocker}' is a file", db.NotSavingReason);
+            Assert.Contains("not being saved", Assert.Single(log.Messages(LogLevel.Warning)));
+            var prefs = new PreferenceStore(db);
+            prefs.SetInt("cash", 9);
+            Assert.Equal(9, prefs.GetInt("cash"));
+            Assert.False(db.Retry());
 
-        Assert.False(db.IsPersistent);
-        Assert.Contains("in memory", Assert.Single(log.Messages(LogLevel.Error)));
-        var prefs = new PreferenceStore(db);
-        prefs.SetInt("cash", 9);
-        Assert.Equal(9, new PreferenceStore(db).GetInt("cash"));
+            // The folder can be made after all: the next write saves everything the run kept.
+            File.Delete(blocker);
+            prefs.SetInt("level", 2);
+            Assert.True(db.IsSaving);
+            Assert.Null(db.NotSavingReason);
+        }
+        Assert.Empty(log.Messages(LogLevel.Error));
+        using var reopened = new GameDatabase(path, log);
+        var again = new PreferenceStore(reopened);
+        Assert.Equal((9, 2), (again.GetInt("cash"), again.GetInt("level")));
     }
 
     [Fact]
-    public void A_failure_during_play_is_logged_and_the_game_goes_on()
+    public void A_failure_during_play_gives_one_warning_and_the_next_save_writes_everything()
     {
         using var engine = NewEngine();
         var saves = engine.Saves;
@@ -343,15 +366,18 @@ public class StoreTests : IDisposable
         // Something outside the game breaks the file under it.
         RawSql("DROP TABLE saves", "DROP TABLE prefs");
 
-        Assert.Null(saves.Load<string>("machines"));
+        Assert.Equal("bench", saves.Load<string>("machines")![0]);
         prefs.SetInt("cash", 3);
-        saves.Save("machines", new List<string> { "rack" });
-
-        var errors = engine.Log.Messages(LogLevel.Error);
-        Assert.Contains(errors, e => e.Contains("read save 'machines'") && e.Contains("no such table"));
-        Assert.Contains(errors, e => e.Contains("write preference 'cash'"));
-        Assert.Contains(errors, e => e.Contains("write save 'machines'"));
+        Assert.False(engine.Database.IsSaving);
+        Assert.Contains("no such table", Assert.Single(engine.Log.Messages(LogLevel.Warning)));
         Assert.Equal(3, prefs.GetInt("cash"));
+
+        // The game goes on; its next save puts the tables and the whole state back.
+        saves.Save("machines", new List<string> { "rack" });
+        Assert.True(engine.Database.IsSaving);
+        Assert.Empty(engine.Log.Messages(LogLevel.Error));
+        Assert.Equal(3L, RawScalar("SELECT value FROM prefs WHERE key = 'cash'"));
+        Assert.Contains("rack", (string)RawScalar("SELECT json FROM saves WHERE key = 'machines'")!);
     }
 
     [Fact]
@@ -369,6 +395,7 @@ public class StoreTests : IDisposable
         });
         Assert.Equal(50, prefs.GetInt("cash"));
 
+        // An exception in the action: nothing of it is kept, in the file or in the stores.
         Assert.Throws<InvalidOperationException>(() => engine.Database.Batch(() =>
         {
             prefs.SetInt("cash", 0);
@@ -378,17 +405,20 @@ public class StoreTests : IDisposable
         Assert.Equal(50, prefs.GetInt("cash"));
         Assert.False(saves.HasKey("products"));
 
-        // A write that fails inside a batch undoes the writes before it.
+        // A write that fails inside a batch keeps the file from taking any of it; the game keeps what it did,
+        // and the file takes all of it once it can.
         RawSql("DROP TABLE saves");
         engine.Database.Batch(() =>
         {
             prefs.SetInt("cash", 1);
             saves.Save("machines", new List<string> { "rack" });
         });
-        Assert.Equal(50, prefs.GetInt("cash"));
-        Assert.Contains(engine.Log.Messages(LogLevel.Error), e => e.Contains("batch rolled back"));
-
         Assert.Equal(50L, RawScalar("SELECT value FROM prefs WHERE key = 'cash'"));
+        Assert.Equal(1, prefs.GetInt("cash"));
+        Assert.False(engine.Database.IsSaving);
+        Assert.True(engine.Database.Retry());
+        Assert.Equal(1L, RawScalar("SELECT value FROM prefs WHERE key = 'cash'"));
+        Assert.Contains("rack", (string)RawScalar("SELECT json FROM saves WHERE key = 'machines'")!);
     }
 
     // ---- saves ----
@@ -417,7 +447,7 @@ public class StoreTests : IDisposable
             });
             Assert.True(first.Saves.FileExists());
             Assert.Empty(first.Log.Messages(LogLevel.Warning));
-            Assert.Contains("{\"$ref\":\"rack.spot\"}", first.Database.ReadSave("machines"));
+            Assert.Contains("{\"$ref\":\"rack.spot\"}", first.Saves.Text("machines"));
         }
 
         using var second = NewEngine();

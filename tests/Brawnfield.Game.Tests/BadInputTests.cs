@@ -20,6 +20,8 @@ public class BadInputTests
         if (kind == "truncated")
         {
             using (var g = SavedClub(data.Path)) { }
+            // Without a backup to fall back on (the backup tests cover the other way).
+            Directory.Delete(Path.Combine(data.Path, GameDatabase.BackupFolderName), true);
             var bytes = File.ReadAllBytes(file);
             File.WriteAllBytes(file, bytes[..(bytes.Length / 2)]);
             File.Delete(file + "-wal");
@@ -41,53 +43,85 @@ public class BadInputTests
         Assert.Equal(ClubManagers.Instructions[1], InstructionManager.Instance._InstructionText.Value);
     }
 
-    public static TheoryData<string, string> BadRecords => new()
+    /// <summary>Damage to the saved Basic list, and whether record 1 (a bought machine) still fits and is kept.</summary>
+    public static TheoryData<string, string, bool> BadRecords => new()
     {
-        { "not json", "{oops" },
-        { "cut short", "HALF" },
-        { "not a list", "{\"machineName\":\"Treadmill\"}" },
-        { "records without fields", "[{},{},{},{}]" },
-        { "too few records", "FIRST" },
-        { "a lost object", "LOST" },
-        { "nothing in it", "NULL" },
+        { "not json", "{oops", false },
+        { "cut short", "HALF", false },
+        { "not a list", "{\"machineName\":\"Treadmill\"}", false },
+        { "records without fields", "[{},{},{},{}]", false },
+        { "only the first record", "FIRST", false },
+        { "a lost object everywhere", "LOST", false },
+        { "nothing in it", "NULL", false },
+        { "one record short at the end", "DROP_LAST", true },
+        { "one record too many", "EXTRA", true },
+        { "record 1 unreadable", "BREAK_1", false },
+        { "record 2 unreadable", "BREAK_2", true },
+        { "record 2 with a level past its top", "LEVEL_2", true },
     };
 
     [Theory]
     [MemberData(nameof(BadRecords))]
-    public void A_saved_list_that_does_not_fit_keeps_the_clubs_list_and_nothing_else_is_lost(string what, string json)
+    public void A_saved_list_that_no_longer_fits_keeps_what_fits_and_the_refused_text_is_kept_aside(string what, string json, bool recordOneKept)
     {
         using var data = new TempDataDir();
         int stock;
         using (var g = SavedClub(data.Path)) stock = g.Find<ComputerHandler>().beverages[1].productsWeCanUse;
         var file = Path.Combine(data.Path, "brawnfield.db");
         var valid = (string)Scalar(file, "SELECT json FROM saves WHERE key = 'basicMachines'")!;
+        var records = System.Text.Json.Nodes.JsonNode.Parse(valid)!.AsArray();
+        string Edited(Action<System.Text.Json.Nodes.JsonArray> edit)
+        {
+            var copy = System.Text.Json.Nodes.JsonNode.Parse(valid)!.AsArray();
+            edit(copy);
+            return copy.ToJsonString();
+        }
         var text = json switch
         {
             "HALF" => valid[..(valid.Length / 2)],
-            "FIRST" => "[" + System.Text.Json.JsonDocument.Parse(valid).RootElement[0].GetRawText() + "]",
+            "FIRST" => "[" + records[0]!.ToJsonString() + "]",
             "LOST" => System.Text.RegularExpressions.Regex.Replace(valid, "\"club/[^\"]*machine[^\"]*\"", "\"club/nothing-here\""),
+            "NULL" => "",
+            "DROP_LAST" => Edited(a => a.RemoveAt(a.Count - 1)),
+            "EXTRA" => Edited(a => a.Add(a[0]!.DeepClone())),
+            "BREAK_1" => Edited(a => a[1]!["currentLevel"] = "high"),
+            "BREAK_2" => Edited(a => a[2]!["upgradePrice"] = 12),
+            "LEVEL_2" => Edited(a => a[2]!["currentLevel"] = 99),
             _ => json,
         };
-        if (json == "LOST") Assert.NotEqual(valid, text);
-        if (json == "NULL") Sql(file, "UPDATE saves SET json = '' WHERE key = 'basicMachines'");
-        else Sql(file, "UPDATE saves SET json = $j WHERE key = 'basicMachines'", text);
+        Assert.NotEqual(valid, text);
+        Sql(file, "UPDATE saves SET json = $j WHERE key = 'basicMachines'", text);
 
-        using var again = new GameHost(data.Path);
-        again.LoadClubWithServices();
-        again.Advance(1f);
-        var catalogue = again.Find<ComputerHandler>();
-        Assert.False(catalogue.basicMachines[1].isPurchased);
-        Assert.All(catalogue.basicMachines, m => Assert.NotNull(m._MachineObject));
-        Assert.Equal(stock, catalogue.beverages[1].productsWeCanUse);
-        Assert.Equal(Cash, again.Pref(ConstantManager.totalCash));
-        var error = Assert.Single(Errors(again));
-        Assert.Contains("basicMachines", error);
+        using (var again = new GameHost(data.Path))
+        {
+            again.LoadClubWithServices();
+            again.Advance(1f);
+            var catalogue = again.Find<ComputerHandler>();
+            Assert.Equal(recordOneKept, catalogue.basicMachines[1].isPurchased);
+            Assert.Equal(Inactive<GymEquipment>(again).basicGymEquipments.Count, catalogue.basicMachines.Count);
+            Assert.All(catalogue.basicMachines, m => Assert.NotNull(m._MachineObject));
+            Assert.All(catalogue.basicMachines, m => Assert.InRange(m.currentLevel, 0, m.totalLevel - 1));
+            Assert.Equal(stock, catalogue.beverages[1].productsWeCanUse);
+            Assert.Equal(Cash, again.Pref(ConstantManager.totalCash));
+            Assert.Empty(Errors(again));
+            Assert.Single(again.Log.Messages(LogLevel.Warning), w => w.Contains("'basicMachines'") && w.Contains("quarantine"));
+            Assert.Single(again.Engine.Database.Quarantined, q => q.Key == "basicMachines" && (string)q.Value! == text);
 
-        // The club plays on with the list it kept: customers come, pick their machines, and nothing breaks.
-        NPCManager.Instance.TimeList = new[] { 1 };
-        again.Advance(20f);
-        Assert.Single(Errors(again));
-        Assert.True(again.Engine.FindObjectsOfType<NPCBehaviour>().Count > 0, what);
+            // The club plays on with the list it kept: customers come, pick their machines, and nothing breaks.
+            NPCManager.Instance.TimeList = new[] { 1 };
+            again.Advance(20f);
+            Assert.Empty(Errors(again));
+            Assert.True(again.Engine.FindObjectsOfType<NPCBehaviour>().Count > 0, what);
+            catalogue.SaveData();
+        }
+
+        // The next save wrote the repaired list; the refused text is still kept aside, once, and is not reported again.
+        using var third = new GameHost(data.Path);
+        third.LoadClubWithServices();
+        third.Advance(0.5f);
+        Assert.DoesNotContain(third.Log.Messages(LogLevel.Warning), w => w.Contains("'basicMachines'"));
+        Assert.Single(third.Engine.Database.Quarantined, q => q.Key == "basicMachines" && (string)q.Value! == text);
+        Assert.Equal(recordOneKept, third.Find<ComputerHandler>().basicMachines[1].isPurchased);
     }
 
     [Fact]
@@ -108,7 +142,15 @@ public class BadInputTests
         g.Advance(1f);
         Assert.Equal(1, g.Pref("GamePlayStarted"));
         Assert.False(g.Engine.Prefs.HasKey(TutorialManager.Tutorial));
-        Assert.True(g.Log.Messages(LogLevel.Warning).Count(m => m.Contains("ignored", StringComparison.Ordinal)) >= 4);
+        // Each refused row is moved aside, whole, with one warning; none is left where the game reads.
+        var moved = g.Engine.Database.Quarantined;
+        Assert.Equal(4, moved.Count(q => q.Store == "prefs"));
+        Assert.Contains(moved, q => q.Key == ConstantManager.totalCash && (string)q.Value! == "lots");
+        Assert.Contains(moved, q => q.Key == TutorialManager.Tutorial && q.Value == null);
+        Assert.Equal(2, moved.Count(q => q.Store == "saves"));
+        Assert.Equal(6, g.Log.Messages(LogLevel.Warning).Count(m => m.Contains("quarantine table", StringComparison.Ordinal)));
+        Assert.Equal(1L, Scalar(file, "SELECT count(*) FROM prefs"));
+        Assert.True(g.Engine.Prefs.WasQuarantined(TutorialManager.Tutorial));
         Assert.Equal(g.Find<ComputerHandler>().snacks.Count, Inactive<Shop_Panel>(g).snacksItems.Length);
         Assert.Null(g.Engine.Database.MovedAsidePath);
     }
@@ -118,6 +160,7 @@ public class BadInputTests
     {
         var g = ComputerDriverOn(dataDir);
         var catalogue = g.Find<ComputerHandler>();
+        catalogue.basicMachines[0].isPurchased = true;
         catalogue.basicMachines[1].isPurchased = true;
         catalogue.beverages[1].productsWeCanUse += 3;
         catalogue.SaveData();

@@ -94,7 +94,7 @@ public class CatalogueTests
 public class CatalogueDamageTests
 {
     [Fact]
-    public void A_missing_or_unreadable_key_keeps_its_initial_list_with_one_error_line_each()
+    public void A_missing_or_unreadable_key_keeps_its_initial_list_with_one_warning_each()
     {
         using var temp = new TempDataDir();
         var dir = temp.Path;
@@ -124,9 +124,10 @@ public class CatalogueDamageTests
             Assert.Equal(0, catalogue.beverages[0].productsWeCanUse);
             Assert.Equal(6, catalogue.beverages.Count);
             Assert.Equal(0, catalogue.snacks[0].productsWeCanUse);
-            var errors = g.Log.Messages(LogLevel.Error);
-            Assert.Single(errors, e => e.Contains("snacks"));
-            Assert.Single(errors, e => e.Contains("beverages"));
+            Assert.Empty(g.Log.Messages(LogLevel.Error));
+            var warnings = g.Log.Messages(LogLevel.Warning);
+            Assert.Single(warnings, e => e.Contains("snacks"));
+            Assert.Single(warnings, e => e.Contains("beverages"));
         }
     }
 }

@@ -19,7 +19,8 @@ public class StartupTests
     }
 
     [Theory]
-    [InlineData(2, 2, 2, 2, 0, 0)]
+    // A Basic flag of 2 is out of range: it is brought to 1 (Basic is always open), so customers can still draw it.
+    [InlineData(2, 2, 2, 1, 0, 0)]
     [InlineData(0, 1, 1, 1, 1, 1)]
     [InlineData(1, 5, 0, 1, 0, 0)]
     public void Unlock_defaults_rewrite_anything_but_one_for_the_upper_categories(int basic, int standard, int premium, int basicAfter, int standardAfter, int premiumAfter)

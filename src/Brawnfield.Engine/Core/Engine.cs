@@ -17,6 +17,8 @@ public sealed class Engine : IDisposable
         Options = options ?? new EngineOptions();
         current = this;
         DataDir = Path.GetFullPath(Options.DataDir ?? DataFolders.Default);
+        // Before anything touches the folder: a second copy on it must leave it exactly as it was.
+        if (Options.LockDataFolder) FolderLock = DataFolderLock.Take(DataDir);
         Log = new EngineLog(Options.LogToConsole);
         if (Options.LogToFile) Log.OpenFile(Path.Combine(DataDir, "brawnfield.log"));
         Time = new GameClock();
@@ -46,6 +48,8 @@ public sealed class Engine : IDisposable
 
     public EngineOptions Options { get; }
     public string DataDir { get; }
+    /// <summary>The data folder's lock when <see cref="EngineOptions.LockDataFolder"/> asked for one.</summary>
+    public DataFolderLock? FolderLock { get; }
     public EngineLog Log { get; }
     public GameClock Time { get; }
     public GameRandom Random { get; }
@@ -69,7 +73,7 @@ public sealed class Engine : IDisposable
     public AnalyticsSdk Analytics { get; }
 
     /// <summary>The SQLite database in the data folder that holds both stores; opened on first use.</summary>
-    public GameDatabase Database => database ??= new GameDatabase(Path.Combine(DataDir, "brawnfield.db"), Log);
+    public GameDatabase Database => database ??= new GameDatabase(Path.Combine(DataDir, "brawnfield.db"), Log, 5, FolderLock);
     public PreferenceStore Prefs => prefs ??= new PreferenceStore(Database);
     public SaveStore Saves => saves ??= new SaveStore(Database, this);
 
@@ -169,6 +173,7 @@ public sealed class Engine : IDisposable
         Audio.Dispose();
         Analytics.Dispose();
         database?.Dispose();
+        FolderLock?.Dispose();
         Log.Dispose();
         if (current == this) current = null;
     }

@@ -8,6 +8,11 @@ public sealed class EngineOptions
     public int Seed { get; set; } = Environment.TickCount;
     /// <summary>Also write log lines to the console.</summary>
     public bool LogToConsole { get; set; }
+    /// <summary>
+    /// Hold the data folder's lock for the run: a second engine on the same folder then throws
+    /// <see cref="DataFolderInUseException"/> from its constructor, having touched nothing.
+    /// </summary>
+    public bool LockDataFolder { get; set; }
     /// <summary>Write the log file into the data folder.</summary>
     public bool LogToFile { get; set; } = true;
     /// <summary>Stands in for the device's memory in megabytes (null: the real figure).</summary>

@@ -1,8 +1,9 @@
 namespace Brawnfield.Engine;
 
 /// <summary>
-/// Named 32-bit integers kept across runs. Reads come from a cache loaded once at open (no SQL per read);
-/// every change is committed to the database at once.
+/// Named 32-bit integers kept across runs. The store holds them in memory (no SQL per read) and writes every
+/// change to the database at once; while the database cannot be written the values here are the truth, and the
+/// database's next successful write puts them all on disk.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -13,7 +14,8 @@ public sealed class PreferenceStore
     {
         this.db = db ?? throw new ArgumentNullException(nameof(db));
         cache = db.ReadAllPrefs();
-        // A rolled-back batch may have undone writes the cache already took.
+        db.UsePrefs(this);
+        // An abandoned action's writes were rolled back in the file: take back what is really stored.
         db.RolledBack += () => cache = db.ReadAllPrefs();
     }
 
@@ -23,12 +25,11 @@ public sealed class PreferenceStore
         return cache.TryGetValue(key, out var value) ? value : defaultValue;
     }
 
-    /// <summary>Sets and commits the value; setting the value a key already holds writes nothing.</summary>
+    /// <summary>Sets and writes the value; setting the value a key already holds writes nothing.</summary>
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (cache.TryGetValue(key, out var old) && old == value) return;
-        // The cache takes the value even if the write fails, so this run stays consistent; the failure is logged.
         cache[key] = value;
         db.WritePref(key, value);
     }
@@ -51,6 +52,11 @@ public sealed class PreferenceStore
         db.DeleteAllPrefs();
     }
 
-    /// <summary>Every change is already committed; kept because the game flushes at its save points.</summary>
+    /// <summary>True when a value once stored under <paramref name="key"/> could not be read and was moved to quarantine.</summary>
+    public bool WasQuarantined(string key) => db.IsQuarantined("prefs", key);
+
+    /// <summary>Every change is already written; kept because the game flushes at its save points.</summary>
     public void Save() { }
+
+    internal IEnumerable<KeyValuePair<string, int>> Snapshot() => cache;
 }

@@ -44,8 +44,10 @@ public class ConstantManager : Singleton<ConstantManager>
     private void setPrefs()
     {
         var panel = UIManager.Instance.computer_Panel;
+        using var action = ClubState.BeginAction("unlock defaults");
         if (PlayerPrefs.GetInt(Computer_Panel.basicMachinesUnlocked) == 0) panel.setbasicPref(1);
         if (PlayerPrefs.GetInt(Computer_Panel.standardMachinesUnlocked) != 1) panel.setStandardPref(0);
         if (PlayerPrefs.GetInt(Computer_Panel.premiumMachinesUnlocked) != 1) panel.setPremiumPref(0);
+        action.Commit();
     }
 }

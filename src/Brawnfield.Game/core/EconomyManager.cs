@@ -15,6 +15,10 @@ public class EconomyManager : Singleton<EconomyManager>
     private int currentGain;
     public Transform Xp = null!;
     public bool setLevelUp;
+    // XP changes whose badges are still on their way to the HUD, in the order they were made.
+    private readonly List<FlyingXp> xpInFlight = new();
+
+    private sealed record FlyingXp(int Amount, bool Gain);
 
     private static readonly WaitForSecondsRealtime OneSecond = new(1f);
     private static readonly WaitForSecondsRealtime BeforeCounting = new(1.05f);
@@ -23,10 +27,13 @@ public class EconomyManager : Singleton<EconomyManager>
 
     protected override void Start()
     {
-        if (PlayerPrefs.GetInt("GamePlayStarted") == 0)
+        if (PlayerPrefs.GetInt(ClubKeys.GamePlayStartedKey) == 0)
         {
-            PlayerPrefs.SetInt("GamePlayStarted", 1);
+            // The flag and the starting cash land together: a crash between them would start a club with nothing.
+            using var action = ClubState.BeginAction("first play");
+            PlayerPrefs.SetInt(ClubKeys.GamePlayStartedKey, 1);
             ConstantManager.Instance.setTotalCash(TotalCash);
+            action.Commit();
         }
         ConstantManager.Instance.setGamePlayText();
     }
@@ -95,6 +102,8 @@ public class EconomyManager : Singleton<EconomyManager>
 
     private IEnumerator XpChange(int amount, bool gain)
     {
+        var flying = new FlyingXp(amount, gain);
+        xpInFlight.Add(flying);
         var ui = UIManager.Instance;
         var badge = gain ? ui._AnimatedPlusXpParent : ui._AnimatedMinusXpParent;
         var label = gain ? ui.plusXpText : ui.minusXpText;
@@ -107,9 +116,39 @@ public class EconomyManager : Singleton<EconomyManager>
         {
             badge.SetActive(false);
             badge.Transform.Position = home;
+            // Already applied if the club ended while it flew.
+            if (!xpInFlight.Remove(flying)) return;
             if (gain) LevelManager.Instance.AddXP(amount);
             else LevelManager.Instance.SubtractXP(amount);
         });
+    }
+
+    // The club is ending: XP still flying to the HUD is the player's and is applied now, without the screens it
+    // would have opened. A level reached this way has no screen to collect, so its reward is paid here, once,
+    // as a level-up screen pays when it closes by itself.
+    protected override void OnDisable()
+    {
+        if (xpInFlight.Count == 0) return;
+        var levels = LevelManager.Instance;
+        if (!levels.Exists()) return;
+        using var action = ClubState.BeginAction("xp in flight");
+        levels.showScreens = false;
+        var paidUpTo = levels.level;
+        foreach (var flying in xpInFlight)
+        {
+            if (flying.Gain) levels.AddXP(flying.Amount);
+            else levels.SubtractXP(flying.Amount);
+        }
+        xpInFlight.Clear();
+        paidUpTo = Math.Min(paidUpTo, levels.level);
+        while (levels.level > paidUpTo)
+        {
+            paidUpTo++;
+            ConstantManager.Instance.setTotalCash(LevelUp.RewardCash);
+            levels.AddXP(LevelUp.RewardXp);
+        }
+        levels.showScreens = true;
+        action.Commit();
     }
 
     private static int Stored => ConstantManager.Instance.getTotalCash();

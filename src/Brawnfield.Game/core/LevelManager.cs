@@ -16,6 +16,8 @@ public class LevelManager : Singleton<LevelManager>
     public int currentXP;
     public int currentTotalXp;
     public int level = 1;
+    /// <summary>False while the club closes: a level change then has no screen to show.</summary>
+    public bool showScreens = true;
     public Text? levelText;
     public Text? xpText;
     public Text? Level_Text;
@@ -41,12 +43,15 @@ public class LevelManager : Singleton<LevelManager>
 
     public void AddXP(int amount)
     {
+        // The figures, the level and the categories a level-up opens are saved together.
+        using var action = ClubState.BeginAction("xp gain");
         currentXP += amount;
         currentTotalXp += amount;
         CheckForLevelUp();
         UpdateUI();
         UpdateFillBar();
         SavePlayerData();
+        action.Commit();
     }
 
     public void SubtractXP() => SubtractXP(10);
@@ -54,6 +59,7 @@ public class LevelManager : Singleton<LevelManager>
     public void SubtractXP(int amount)
     {
         if (currentXP < 1) return;
+        using var action = ClubState.BeginAction("xp loss");
         var index = Math.Max(level - 2, 0);
         // Past the end of the tables the last entries stand in, so a long-lived club never trips over them.
         var h = HelpingLevelList[Math.Min(index, HelpingLevelList.Count - 1)];
@@ -68,6 +74,7 @@ public class LevelManager : Singleton<LevelManager>
             UpdateUI();
             UpdateFillBar();
             SavePlayerData();
+            action.Commit();
             setLevelDownScreen();
             return;
         }
@@ -76,6 +83,7 @@ public class LevelManager : Singleton<LevelManager>
         UpdateUI();
         UpdateFillBar();
         SavePlayerData();
+        action.Commit();
     }
 
     private void ClampXp()
@@ -104,9 +112,15 @@ public class LevelManager : Singleton<LevelManager>
         if (level >= 5 && PlayerPrefs.GetInt(Computer_Panel.premiumMachinesUnlocked) == 0) panel.setPremiumPref(1);
     }
 
-    private void setLevelUpScreen() => UIManager.Instance.Level_Up.GameObject.SetActive(true);
+    private void setLevelUpScreen()
+    {
+        if (showScreens) UIManager.Instance.Level_Up.GameObject.SetActive(true);
+    }
 
-    private void setLevelDownScreen() => UIManager.Instance.Level_Down.GameObject.SetActive(true);
+    private void setLevelDownScreen()
+    {
+        if (showScreens) UIManager.Instance.Level_Down.GameObject.SetActive(true);
+    }
 
     private int CalculateXPToNextLevel() => level > LevelList.Count ? LevelList[^1] : LevelList[level - 1];
 

@@ -6,6 +6,10 @@ namespace Brawnfield.Game;
 /// <summary>The level-up screen: collecting its reward flies cash and XP to the HUD; it closes itself after 2 s.</summary>
 public class LevelUp : Behaviour
 {
+    /// <summary>What collecting the screen pays.</summary>
+    public const int RewardCash = 100;
+    public const int RewardXp = 10;
+
     public GameObject CashParent = null!;
     public GameObject XpParent = null!;
     public UIAnimation _Anim = null!;
@@ -45,8 +49,10 @@ public class LevelUp : Behaviour
         tweens.Move(XpParent.Transform, economy.Xp.Position, 1f);
         tweens.Scale(XpParent.Transform, Vector3.Zero, 1f).OnComplete(() =>
         {
-            EconomyManager.Instance.addCash(100);
-            LevelManager.Instance.AddXP(10);
+            using var action = ClubState.BeginAction("level-up reward");
+            EconomyManager.Instance.addCash(RewardCash);
+            LevelManager.Instance.AddXP(RewardXp);
+            action.Commit();
             GameObject.SetActive(false);
         });
     }

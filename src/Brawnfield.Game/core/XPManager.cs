@@ -26,10 +26,12 @@ public class XPManager : Singleton<XPManager>
 
     public void AddXP(int amount)
     {
+        using var action = ClubState.BeginAction("cleaning point");
         currentXP += amount;
         if (currentXP >= xpToNextLevel) LevelUp();
         UpdateUI();
         SavePlayerData();
+        action.Commit();
     }
 
     private void LevelUp()

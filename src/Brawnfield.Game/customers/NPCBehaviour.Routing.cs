@@ -326,12 +326,15 @@ public partial class NPCBehaviour
             else
             {
                 npc.SnacksBG.Sprite = UIManager.Instance.snacksAvailableSprite;
+                // The unit leaves the stock and its price reaches the pile in one save.
+                using var sale = ClubState.BeginAction("vending sale");
                 product.productsWeCanUse--;
                 var pile = UIManager.Instance.CounterCashAddition;
                 pile.GameObject.SetActive(true);
                 pile.setCashStack(product.buyPrice * SnackPriceFactor);
                 Log.Info("Snack " + snackNo + kind + " Bought");
                 catalogue.SaveData();
+                sale.Commit();
             }
             yield return OneSecond;
             setDestinationToBackAfterVending(customer, index, snackNo, snackType);

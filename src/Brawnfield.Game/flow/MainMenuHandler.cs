@@ -52,10 +52,7 @@ public class MainMenuHandler : Behaviour
     public SceneLoadOperation LoadNextLevelwithAsync(int currentScene) => Engine.Scenes.LoadSceneAsync(currentScene + 1);
 
     /// <summary>An unfinished tutorial leaves nothing behind: the next club visit starts from a clean store.</summary>
-    public void ResetTutorial()
-    {
-        if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 0) PlayerPrefs.DeleteAll();
-    }
+    public void ResetTutorial() => ClubState.WipeUnfinishedTutorial();
 
     private IEnumerator Loading()
     {

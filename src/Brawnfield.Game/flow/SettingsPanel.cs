@@ -184,8 +184,7 @@ public class SettingsPanel : Behaviour
     public void ResetProgress()
     {
         Click();
-        Engine.Prefs.DeleteAll();
-        Engine.Saves.DeleteAll();
+        ClubState.ResetProgress();
         Log.Info("Progress reset: the preference store and the save store were deleted.");
         closedFrame = Engine.Time.FrameCount;
         GameObject.SetActive(false);

@@ -221,12 +221,7 @@ public class TutorialManager : Singleton<TutorialManager>
     }
 
     // Leaving the club (or closing the game) before the first customer is accepted forgets the whole visit.
-    protected override void OnDisable() => WipeUnfinishedTutorial();
+    protected override void OnDisable() => ClubState.WipeUnfinishedTutorial();
 
-    protected override void OnDestroy() => WipeUnfinishedTutorial();
-
-    private static void WipeUnfinishedTutorial()
-    {
-        if (PlayerPrefs.GetInt(Tutorial) != 1) PlayerPrefs.DeleteAll();
-    }
+    protected override void OnDestroy() => ClubState.WipeUnfinishedTutorial();
 }

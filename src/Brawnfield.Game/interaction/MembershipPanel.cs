@@ -148,6 +148,8 @@ public class MembershipPanel : Behaviour
 
     public void AcceptNPC()
     {
+        // The first accept ends the tutorial: its flag, the first machine and the fee are saved as one.
+        using var action = ClubState.BeginAction("accept customer");
         if (SoundsManager.Instance.Exists()) SoundsManager.Instance.CustomerAcceptSound();
         if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 0)
         {
@@ -165,6 +167,7 @@ public class MembershipPanel : Behaviour
         GameObject.SetActive(false);
         if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 1) ReleaseTheBanner();
         AnalyticsManager.Instance?.ReportEvent("Customer_Accept");
+        action.Commit();
     }
 
     public void RefuseNPC()

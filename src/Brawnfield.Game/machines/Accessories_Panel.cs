@@ -25,7 +25,7 @@ public class Accessories_Panel : Behaviour
 
     protected override void OnEnable()
     {
-        accessoriesButtonNo = PlayerPrefs.GetInt(accessoriesSelected);
+        accessoriesButtonNo = ClubState.ReadIndex(ClubKeys.VendingTile, Math.Min(Accessories.Length, _ComputerHandler.Accessories.Count));
         Select_Accessories_Button(accessoriesButtonNo);
     }
 
@@ -81,8 +81,10 @@ public class Accessories_Panel : Behaviour
 
     public void OnClickBuy()
     {
+        using var action = ClubState.BeginAction("buy vending machine");
         BuyAccessoriesEvent?.Invoke();
         Select_Accessories_Button(accessoriesButtonNo);
         _ComputerHandler.SaveData();
+        action.Commit();
     }
 }

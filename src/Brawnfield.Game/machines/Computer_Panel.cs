@@ -35,7 +35,7 @@ public class Computer_Panel : Behaviour
     protected override void OnEnable()
     {
         UIManager.Instance._CameraControl.Enabled = false;
-        lastClicked = PlayerPrefs.GetInt(buttonSave);
+        lastClicked = ClubState.ReadIndex(ClubKeys.ComputerPage, sideBars.Count);
         onButtonClick(lastClicked);
     }
 

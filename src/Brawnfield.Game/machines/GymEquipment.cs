@@ -57,10 +57,10 @@ public class GymEquipment : Behaviour
     // The page's opening step: back to the tab and tiles the player left it on.
     protected override void OnEnable()
     {
-        LastClickedTopButtons = PlayerPrefs.GetInt(LastSelectedTopButton);
-        basicSelectedButtonNo = PlayerPrefs.GetInt(basicSelectedEquipment);
-        standardSelectedButtonNo = PlayerPrefs.GetInt(standardSelectedEquipment);
-        premiumSelectedButtonNo = PlayerPrefs.GetInt(premiumSelectedEquipment);
+        LastClickedTopButtons = ClubState.ReadIndex(ClubKeys.EquipmentTab, Math.Min(gymEquipmentsHandler.Count, _TopButtons.Length));
+        basicSelectedButtonNo = ClubState.ReadIndex(ClubKeys.BasicTile, basicGymEquipments.Count);
+        standardSelectedButtonNo = ClubState.ReadIndex(ClubKeys.StandardTile, standardGymEquipments.Count);
+        premiumSelectedButtonNo = ClubState.ReadIndex(ClubKeys.PremiumTile, premiumGymEquipments.Count);
         Set_Top_Bar_Button(LastClickedTopButtons);
     }
 
@@ -259,6 +259,7 @@ public class GymEquipment : Behaviour
 
     public void onClickBuy()
     {
+        using var action = ClubState.BeginAction("buy machine");
         buyMachineEvent.Invoke();
         if (ReselectOpenTab())
         {
@@ -272,6 +273,7 @@ public class GymEquipment : Behaviour
         // A machine bought in the tutorial waits for the next save; the tutorial only hears of it.
         if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 1) _ComputerHandler.SaveData();
         else TutorialManager.Instance.StopFifthStep();
+        action.Commit();
     }
 
     // Selects the open tab's remembered tile again, so the details catch up; false for a tab that is none of the three.
@@ -325,8 +327,10 @@ public class GymEquipment : Behaviour
 
     public void onUpgradeClick()
     {
+        using var action = ClubState.BeginAction("upgrade machine");
         upgradeMachineEvent.Invoke();
         _ComputerHandler.SaveData();
+        action.Commit();
     }
 
     // During the tutorial the row stays on the first machine, the one the tutorial asks for.

@@ -67,10 +67,10 @@ public class Shop_Panel : Behaviour
 
     protected override void OnEnable()
     {
-        LastClickedTopButtons = PlayerPrefs.GetInt(LastShopSelectedTopButton);
-        beveragButtonNo = PlayerPrefs.GetInt(beverageSelected);
-        shakeButtonNo = PlayerPrefs.GetInt(shakesSelected);
-        protienButtonNo = PlayerPrefs.GetInt(proteinSelected);
+        LastClickedTopButtons = ClubState.ReadIndex(ClubKeys.ShopTab, Math.Min(_TopButtons.Length, ShopScrollHandler.Length));
+        beveragButtonNo = ClubState.ReadIndex(ClubKeys.DrinkTile, Math.Min(beverageItems.Length, _ComputerHandler.beverages.Count));
+        shakeButtonNo = ClubState.ReadIndex(ClubKeys.ShakeTile, Math.Min(snacksItems.Length, _ComputerHandler.snacks.Count));
+        protienButtonNo = ClubState.ReadIndex(ClubKeys.ProteinTile, proteinItems.Length);
         Set_Top_Bar_Button(LastClickedTopButtons);
     }
 
@@ -240,6 +240,7 @@ public class Shop_Panel : Behaviour
             return;
         }
 
+        using var action = ClubState.BeginAction("shop purchase");
         EconomyManager.Instance.SubstractCash(priceOfProduct);
         counter = 0;
         setCutScene = true;
@@ -255,6 +256,7 @@ public class Shop_Panel : Behaviour
             Select_Shakes_Button(shakeButtonNo);
         }
         _ComputerHandler.SaveData();
+        action.Commit();
     }
 
     public void Beverage_Left_Button()

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 
 namespace Brawnfield.Engine;
 
@@ -11,14 +10,11 @@ namespace Brawnfield.Engine;
 public sealed class AnalyticsSdk : IDisposable
 {
     public const int MaxNameLength = 40;
-    private const string Table = "analytics_events";
 
     private readonly Engine engine;
     private readonly object gate = new();
     private readonly List<(double Due, TaskCompletionSource<DependencyStatus> Check, DependencyStatus Status)> checks = new();
     private readonly List<string> memory = new();
-    private SqliteConnection? connection;
-    private bool opened;
     private bool disposed;
 
     internal AnalyticsSdk(Engine engine) => this.engine = engine;
@@ -52,25 +48,8 @@ public sealed class AnalyticsSdk : IDisposable
         lock (gate)
         {
             if (disposed) return false;
-            var db = Connection();
-            if (db == null)
-            {
-                memory.Add(name);
-                return true;
-            }
-            try
-            {
-                using var cmd = db.CreateCommand();
-                cmd.CommandText = $"INSERT INTO {Table} (name, logged_at) VALUES ($name, $at)";
-                cmd.Parameters.AddWithValue("$name", name);
-                cmd.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
-                cmd.ExecuteNonQuery();
-            }
-            catch (SqliteException ex)
-            {
-                engine.Log.Error($"Analytics event '{name}' kept in memory only: {ex.Message}");
-                memory.Add(name);
-            }
+            // Written through the game's own connection, so an event inside a player action joins its transaction.
+            if (!engine.Database.AddAnalyticsEvent(name)) memory.Add(name);
             return true;
         }
     }
@@ -80,22 +59,7 @@ public sealed class AnalyticsSdk : IDisposable
     {
         lock (gate)
         {
-            var names = new List<string>();
-            var db = disposed ? null : Connection();
-            if (db != null)
-            {
-                try
-                {
-                    using var cmd = db.CreateCommand();
-                    cmd.CommandText = $"SELECT name FROM {Table} ORDER BY id";
-                    using var reader = cmd.ExecuteReader();
-                    while (reader.Read()) names.Add(reader.GetString(0));
-                }
-                catch (SqliteException ex)
-                {
-                    engine.Log.Error($"Analytics events could not be read: {ex.Message}");
-                }
-            }
+            var names = disposed ? new List<string>() : engine.Database.ReadAnalyticsEvents();
             names.AddRange(memory);
             return names;
         }
@@ -127,37 +91,6 @@ public sealed class AnalyticsSdk : IDisposable
     private static void Complete(TaskCompletionSource<DependencyStatus> check, DependencyStatus status) =>
         ThreadPool.QueueUserWorkItem(_ => check.TrySetResult(status));
 
-    // A second connection to the game's own database file, opened after the engine has opened (and if need be
-    // created) it, so the file is always ours before our table goes in.
-    private SqliteConnection? Connection()
-    {
-        if (opened) return connection;
-        opened = true;
-        var database = engine.Database;
-        if (!database.IsPersistent) return null;
-        var conn = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = database.Path,
-            Mode = SqliteOpenMode.ReadWrite,
-            Pooling = false,
-            DefaultTimeout = 5,
-        }.ToString());
-        try
-        {
-            conn.Open();
-            using var cmd = conn.CreateCommand();
-            cmd.CommandText = $"CREATE TABLE IF NOT EXISTS {Table} (id INTEGER PRIMARY KEY AUTOINCREMENT, name TEXT NOT NULL, logged_at TEXT NOT NULL)";
-            cmd.ExecuteNonQuery();
-            connection = conn;
-        }
-        catch (SqliteException ex)
-        {
-            engine.Log.Error($"Analytics table unavailable ({ex.Message}); this run keeps its events in memory only.");
-            conn.Dispose();
-        }
-        return connection;
-    }
-
     private static string Clip(string? name) => name == null ? "" : name.Length <= 60 ? name : name.Substring(0, 57) + "...";
 
     public void Dispose()
@@ -165,8 +98,6 @@ public sealed class AnalyticsSdk : IDisposable
         lock (gate)
         {
             disposed = true;
-            connection?.Dispose();
-            connection = null;
         }
     }
 }
