@@ -11,12 +11,39 @@ public class CashAddition : Behaviour
     public float totalCash;
     public List<GameObject> cashStacks = new();
 
-    protected override void Start()
+    /// <summary>True once the saved pile is back on the counter; until then a save of the club leaves the saved pile alone.</summary>
+    public bool Restored { get; private set; }
+
+    private int restoredStacks;
+    private bool started;
+
+    /// <summary>How many stack models the pile shows (before its start step: how many it will show).</summary>
+    public int StacksShown
     {
-        HideStacks();
+        get
+        {
+            if (!started) return restoredStacks;
+            var shown = 0;
+            foreach (var stack in cashStacks)
+                if (stack.ActiveSelf) shown++;
+            return shown;
+        }
+    }
+
+    // Restored when the club is created, before any start step can save the club over it.
+    protected override void Awake()
+    {
         var saved = CatalogueSave.LoadPile(cashStacks.Count);
         totalCash = saved.totalCash;
-        for (var i = 0; i < saved.stacks && i < cashStacks.Count; i++) cashStacks[i].SetActive(true);
+        restoredStacks = saved.stacks;
+        Restored = true;
+    }
+
+    protected override void Start()
+    {
+        started = true;
+        HideStacks();
+        for (var i = 0; i < restoredStacks && i < cashStacks.Count; i++) cashStacks[i].SetActive(true);
         if (cashStacks.Count > 0 && totalCash <= 0f) GameObject.SetActive(false);
     }
 

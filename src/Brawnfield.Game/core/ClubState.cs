@@ -53,6 +53,18 @@ public static class ClubState
         return repaired;
     }
 
+    /// <summary>
+    /// When the club opens: every declared key that has a fixed range is read once, so a value no behaviour
+    /// would read today is still brought into range (the screens' selections are checked as their screens open).
+    /// </summary>
+    public static void CheckStoredValues()
+    {
+        using var action = BeginAction("check stored values");
+        foreach (var key in ClubKeys.ByKey.Values)
+            if (!key.IsIndex) GetInt(key.Key);
+        action.Commit();
+    }
+
     public static void SetInt(string key, int value) => Prefs.SetInt(key, value);
 
     public static void Write(StoredInt key, int value) => Prefs.SetInt(key.Key, value);

@@ -129,7 +129,8 @@ public class EconomyManager : Singleton<EconomyManager>
     protected override void OnDisable()
     {
         if (xpInFlight.Count == 0) return;
-        var levels = LevelManager.Instance;
+        // The club's objects are being hidden one by one: look the level manager up among hidden ones too.
+        var levels = Engine.FindObjectOfType<LevelManager>(includeInactive: true);
         if (!levels.Exists()) return;
         using var action = ClubState.BeginAction("xp in flight");
         levels.showScreens = false;

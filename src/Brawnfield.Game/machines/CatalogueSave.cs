@@ -58,10 +58,8 @@ public static class CatalogueSave
 
     public static void SavePile(CashAddition pile)
     {
-        var shown = 0;
-        foreach (var stack in pile.cashStacks)
-            if (stack.ActiveSelf) shown++;
-        Engine.Saves.Save(PileKey, new List<CounterPile> { new() { totalCash = pile.totalCash, stacks = shown } });
+        if (!pile.Restored) return;
+        Engine.Saves.Save(PileKey, new List<CounterPile> { new() { totalCash = pile.totalCash, stacks = pile.StacksShown } });
     }
 
     /// <summary>The pile's saved amount and stacks, brought into range (a damaged record counts as an empty pile).</summary>

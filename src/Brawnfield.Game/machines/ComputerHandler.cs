@@ -19,6 +19,7 @@ public class ComputerHandler : Behaviour
     protected override void Awake()
     {
         LoadData();
+        ClubState.CheckStoredValues();
         ClubState.Reconcile(this);
         Engine.Database.BackUp();
     }
