@@ -130,6 +130,12 @@ public sealed class GameDatabase : IDisposable
     /// <summary>Test hook: a fault that every statement meets until it is cleared.</summary>
     internal SqliteException? InjectedFault { get; set; }
 
+    /// <summary>
+    /// Test hook: every statement commits on its own, as if actions had no transaction, so the crash tests can
+    /// show that they catch the torn actions this would cause.
+    /// </summary>
+    internal bool SplitActions { get; set; }
+
     // ---- transactions ----
 
     /// <summary>
@@ -181,7 +187,8 @@ public sealed class GameDatabase : IDisposable
         bool landed;
         if (tx == null)
         {
-            landed = false;
+            // Split for a test: every statement already committed on its own.
+            landed = SplitActions && !txFailed && !txAbandoned;
         }
         else if (txAbandoned || txFailed)
         {
@@ -504,6 +511,7 @@ public sealed class GameDatabase : IDisposable
             CommandsRun++;
             prepare(cmd);
             cmd.ExecuteNonQuery();
+            if (SplitActions && CommitOpen()) TransactionEnded?.Invoke(true);
             return true;
         }
         catch (SqliteException ex)
