@@ -139,11 +139,27 @@ public static class ClubState
     /// <summary>
     /// When the club opens: the tutorial is over exactly when its machine (the first Basic one) is owned. A
     /// store that lost one half (an unreadable "Tutorial", a damaged record) would leave the player locked in
-    /// the tutorial's computer screen or without the machine they bought, so the half that remains wins.
+    /// the tutorial's computer screen or without the machine they bought, so the half that remains wins. And a
+    /// tutorial that runs starts at its first step: steps marked done by an earlier, unwiped run would never end.
     /// </summary>
     public static void Reconcile(ComputerHandler catalogue)
     {
         if (catalogue.basicMachines.Count == 0) return;
+        ReconcileTutorialMachine(catalogue);
+        if (TutorialDone) return;
+        var stale = TutorialSteps.Where(step => GetInt(step.Key) != 0).ToList();
+        if (stale.Count == 0) return;
+        Engine.Log.Warning($"The tutorial reads unfinished but its steps {string.Join(", ", stale.Select(s => "'" + s.Key + "'"))} read done; it starts from its first step.");
+        using var action = BeginAction("restart the tutorial");
+        foreach (var step in stale) Write(step, 0);
+        action.Commit();
+    }
+
+    private static readonly StoredInt[] TutorialSteps =
+        { ClubKeys.FirstStep, ClubKeys.SecondStep, ClubKeys.ThirdStep, ClubKeys.FourthStep, ClubKeys.FifthStep, ClubKeys.SixthStep };
+
+    private static void ReconcileTutorialMachine(ComputerHandler catalogue)
+    {
         var machine = catalogue.basicMachines[0];
         var saved = Engine.Saves.HasKey(CatalogueSave.BasicKey);
         var done = TutorialDone;
