@@ -10,8 +10,6 @@ namespace Brawnfield.Autoplay;
 /// </summary>
 public sealed class AutoplayRun
 {
-    private const int SaveStormFrames = 2;
-
     // The run is offline on purpose (no ads to close, no lookups leaving the machine); the ad manager and the
     // country lookup report an unreachable network as errors by design, so those two lines are no fault.
     private static readonly string[] OfflineReports = { "Error. Check internet connection!", "DD--Error : " };
@@ -33,6 +31,7 @@ public sealed class AutoplayRun
                 DataDir = dataDir,
                 Seed = options.Seed,
                 LogToFile = true,
+                LockDataFolder = true,
                 InternetReachable = false,
                 AudioBackend = new SilentAudioBackend(),
             });
@@ -54,7 +53,7 @@ public sealed class AutoplayRun
         var engine = host.Engine;
         var ledger = new CashLedger();
         var checker = new InvariantChecker(engine, ledger);
-        var bot = new Bot(engine, options.Seed, summary) { Trace = options.Trace };
+        var bot = new Bot(engine, options.Seed, summary) { Trace = options.Trace, ResetEvery = (float?)options.ResetEvery };
         string? firstError = null;
         engine.Log.LineWritten += line =>
         {
@@ -68,13 +67,15 @@ public sealed class AutoplayRun
             if (scene.Name != ClubScene.Name) return;
             ledger.Attach(ConstantManager.Instance, carriesOver: visits++ > 0);
         };
+        // A reset or a tutorial's wipe empties the store: the books start again from what the next club holds.
+        bot.StoreEmptied += () => visits = 0;
         var clubReady = false;
         bot.ClubOpened += () =>
         {
             checker.ClubOpened();
             clubReady = true;
         };
-        WatchTheStores(engine, summary);
+        _ = new StoreJournal(engine, options, summary);
 
         host.SetBuildOrder(GameScenes.BuildOrder());
         host.LoadScene(MainMenuScene.Name);
@@ -90,11 +91,7 @@ public sealed class AutoplayRun
                 host.Step();
                 frame++;
                 if (firstError != null) throw new AutoplayFault($"the engine logged an error: {firstError}");
-                if (clubReady && engine.Scenes.ActiveScene.Name == ClubScene.Name)
-                {
-                    checker.Check();
-                    if (options.SaveStorm && frame % SaveStormFrames == 0) NPCManager.Instance._ComputerHandler.SaveData();
-                }
+                if (clubReady && engine.Scenes.ActiveScene.Name == ClubScene.Name) checker.Check();
             }
         }
         catch (AutoplayFault fault)
@@ -119,39 +116,5 @@ public sealed class AutoplayRun
         summary.CashSpent = ledger.Spent;
         summary.PeakCustomers = checker.PeakCustomers;
         summary.PeakComponents = checker.PeakComponents;
-    }
-
-    // Counts the saves that reached the disk and, for the crash test, journals every write and its commit.
-    private void WatchTheStores(Engine.Engine engine, AutoplaySummary summary)
-    {
-        var journal = options.Journal;
-        var saving = false;
-        engine.Database.Writing += (store, key, value) =>
-        {
-            if (store == "saves") saving = true;
-            if (journal == null) return;
-            journal.WriteLine($"writing {store} {key} {(store == "saves" ? Fingerprint(value) : value)}");
-        };
-        engine.Database.TransactionEnded += committed =>
-        {
-            if (committed && saving) summary.SavesMade++;
-            saving = false;
-            if (journal == null) return;
-            journal.WriteLine(committed ? "committed" : "rolled back");
-            journal.Flush();
-        };
-    }
-
-    /// <summary>A short stable fingerprint of a saved text (FNV-1a over its UTF-16 units), empty for a deletion.</summary>
-    public static string Fingerprint(string text)
-    {
-        if (text.Length == 0) return "";
-        var hash = 2166136261u;
-        foreach (var c in text)
-        {
-            hash ^= c;
-            hash *= 16777619u;
-        }
-        return hash.ToString("x8", System.Globalization.CultureInfo.InvariantCulture) + ":" + text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -84,6 +84,25 @@ public sealed partial class Bot
             throw new AutoplayFault("Resume left the game paused");
     }
 
+    /// <summary>Pause, SETTINGS, RESET PROGRESS and its confirmation; the game goes back to the main menu.</summary>
+    private IEnumerable ResetProgress()
+    {
+        var ui = UIManager.Instance;
+        if (!Click(ui.Pause_Btn)) yield break;
+        foreach (var _ in Wait(0.5f)) yield return null;
+        var open = engine.Find("SettingsButton")?.GetComponent<Button>();
+        if (open == null || !Click(open)) throw new AutoplayFault("the pause panel's SETTINGS button cannot be pressed");
+        foreach (var _ in Wait(0.3f)) yield return null;
+        var settings = engine.FindObjectOfType<SettingsPanel>() ?? throw new AutoplayFault("SETTINGS opened no settings panel");
+        if (!Click(settings.ResetProgressBtn)) throw new AutoplayFault("RESET PROGRESS cannot be pressed");
+        foreach (var _ in Wait(0.3f)) yield return null;
+        StoreEmptied?.Invoke();
+        leaveTutorial = true;
+        if (!Click(settings.ConfirmResetBtn)) throw new AutoplayFault("the reset's confirmation cannot be pressed");
+        foreach (var _ in WaitUntil(() => !InClub, 5f)) yield return null;
+        if (InClub) throw new AutoplayFault("RESET PROGRESS did not leave the club");
+    }
+
     /// <summary>Pause, Home, and Play again from the main menu.</summary>
     private IEnumerable GoHome()
     {

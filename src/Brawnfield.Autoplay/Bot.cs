@@ -29,6 +29,9 @@ public sealed partial class Bot
     private string activity = "starting";
     private Scene? scene;
     private float nextPause, nextHome, nextComputer, trashAgain;
+    private float nextReset;
+    private bool leaveTutorial;
+    private float? resetEvery;
 
     public Bot(Engine.Engine engine, int seed, AutoplaySummary summary)
     {
@@ -54,6 +57,23 @@ public sealed partial class Bot
 
     /// <summary>Raised when a fresh club scene has been opened and has run its first frame.</summary>
     public event Action? ClubOpened;
+
+    /// <summary>Raised when the bot is about to empty the store (RESET PROGRESS, or leaving a tutorial, which wipes it).</summary>
+    public event Action? StoreEmptied;
+
+    /// <summary>
+    /// Game seconds between presses of RESET PROGRESS in the settings, each followed by one tutorial left after
+    /// its first step (the crash test's way to reach the reset and the tutorial's wipe); null never does.
+    /// </summary>
+    public float? ResetEvery
+    {
+        get => resetEvery;
+        init
+        {
+            resetEvery = value;
+            leaveTutorial = value != null;
+        }
+    }
 
     private float Now => engine.Time.Time;
     private InputSource Input => engine.Input;
@@ -101,6 +121,13 @@ public sealed partial class Bot
         var ui = UIManager.Instance;
         if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 0)
         {
+            if (leaveTutorial && PlayerPrefs.GetInt(TutorialManager.FirsStepOfTutorial) == 1 && !ui.computer_Panel.GameObject.ActiveSelf)
+            {
+                leaveTutorial = false;
+                StoreEmptied?.Invoke();
+                Begin("leaving during the tutorial", GoHome());
+                return;
+            }
             Begin("playing the tutorial", Tutorial());
             return;
         }
@@ -113,6 +140,12 @@ public sealed partial class Bot
         {
             // A cut scene or the desk camera has the view: wait for it to hand it back.
             Begin("watching a cut scene", Wait(0.25f));
+            return;
+        }
+        if (resetEvery is float every && Now >= nextReset)
+        {
+            nextReset = Now + every;
+            Begin("resetting progress", ResetProgress());
             return;
         }
         if (FrontCustomer() is { } npc)
@@ -158,6 +191,7 @@ public sealed partial class Bot
         nextComputer = Now + 5f;
         nextHome = Now + HomeEvery * (0.5f + (float)random.NextDouble());
         trashAgain = 0f;
+        if (resetEvery is float every && nextReset <= 0f) nextReset = Now + every;
         // The loading cover lifts after half a second.
         foreach (var _ in Wait(0.7f)) yield return null;
         ClubOpened?.Invoke();

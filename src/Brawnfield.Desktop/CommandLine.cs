@@ -26,8 +26,12 @@ public sealed record DesktopOptions
     public bool Autoplay { get; init; }
     /// <summary>Game hours the autoplay bot plays.</summary>
     public double GameHours { get; init; } = 0.5;
-    /// <summary>Autoplay saves every few frames and journals each store write on stdout (the crash test).</summary>
-    public bool SaveStorm { get; init; }
+    /// <summary>Autoplay journals each transaction and store write on stdout (the crash test).</summary>
+    public bool Journal { get; init; }
+    /// <summary>Autoplay stops the process itself at a commit boundary: "ACTION:N:before" or "ACTION:N:after" (the crash test).</summary>
+    public string? KillAt { get; init; }
+    /// <summary>Autoplay presses RESET PROGRESS this often (game seconds) and leaves one tutorial early (the crash test).</summary>
+    public double? ResetEvery { get; init; }
     /// <summary>Bench: time this many frames of the full club in view (bench/run.sh), uncapped unless <see cref="BenchCapped"/>.</summary>
     public int? BenchFrames { get; init; }
     /// <summary>Bench: keep the 60 FPS cap and the scripted desk at work (the long session).</summary>
@@ -61,7 +65,7 @@ public static class CommandLine
     public const string Usage =
         "usage: Brawnfield [--data-dir DIR] [--seed N] [--frames N] [--screenshot PATH] [--window WxH] [--fullscreen] [--mute] [--scene NAME]" +
         " [--bench-frames N] [--bench-capped] [--bench-baseline] [--bench-startup]" +
-        " | Brawnfield --headless --autoplay [--game-hours H] [--seed N] [--data-dir DIR]";
+        " | Brawnfield --headless --autoplay [--game-hours H] [--seed N] [--data-dir DIR] [--journal] [--kill-at ACTION:N:before|after] [--reset-every S]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -136,9 +140,17 @@ public static class CommandLine
                 case "--game-hours":
                     o = o with { GameHours = ParseHours(Value()) };
                     break;
-                case "--save-storm":
+                case "--journal":
                     NoValue();
-                    o = o with { SaveStorm = true };
+                    o = o with { Journal = true };
+                    break;
+                case "--kill-at":
+                    var kill = Value();
+                    if (!Brawnfield.Autoplay.KillPoint.TryParse(kill, out _)) throw new CommandLineException($"--kill-at needs ACTION:N:before or ACTION:N:after, not '{kill}'");
+                    o = o with { KillAt = kill };
+                    break;
+                case "--reset-every":
+                    o = o with { ResetEvery = ParseInt(arg, Value(), 30) };
                     break;
                 case "--bench-frames":
                     o = o with { BenchFrames = ParseInt(arg, Value(), 1) };
@@ -164,8 +176,8 @@ public static class CommandLine
             }
         }
         if (o.Headless != o.Autoplay) throw new CommandLineException("--headless and --autoplay go together");
-        if (!o.Autoplay && (o.SaveStorm || args.Any(a => a.StartsWith("--game-hours", StringComparison.Ordinal))))
-            throw new CommandLineException("--game-hours and --save-storm need --autoplay");
+        if (!o.Autoplay && (o.Journal || o.KillAt != null || o.ResetEvery != null || args.Any(a => a.StartsWith("--game-hours", StringComparison.Ordinal))))
+            throw new CommandLineException("--game-hours, --journal, --kill-at and --reset-every need --autoplay");
         return o;
     }
 

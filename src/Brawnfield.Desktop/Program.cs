@@ -1,9 +1,13 @@
 using Brawnfield.Autoplay;
+using Brawnfield.Engine;
 
 namespace Brawnfield.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit code of a copy that refused to start because another copy uses its data folder.</summary>
+    public const int FolderInUse = 4;
+
     public static int Main(string[] args)
     {
         DesktopOptions options;
@@ -53,14 +57,25 @@ public static class Program
     private static int Autoplay(DesktopOptions options)
     {
         var stdout = Console.Out;
-        var summary = new AutoplayRun(new AutoplayOptions
+        AutoplaySummary summary;
+        try
         {
-            GameHours = options.GameHours,
-            Seed = options.Seed ?? 1,
-            DataDir = options.DataDir,
-            SaveStorm = options.SaveStorm,
-            Journal = options.SaveStorm ? stdout : null,
-        }).Run();
+            summary = new AutoplayRun(new AutoplayOptions
+            {
+                GameHours = options.GameHours,
+                Seed = options.Seed ?? 1,
+                DataDir = options.DataDir,
+                Journal = options.Journal ? stdout : null,
+                KillAt = options.KillAt == null ? null : KillPoint.Parse(options.KillAt),
+                ResetEvery = options.ResetEvery,
+            }).Run();
+        }
+        catch (DataFolderInUseException ex)
+        {
+            // The folder is another copy's: this one touched nothing and says so.
+            Console.Error.WriteLine(ex.Message);
+            return FolderInUse;
+        }
         stdout.WriteLine(summary);
         stdout.Flush();
         if (summary.Fault == null) return 0;

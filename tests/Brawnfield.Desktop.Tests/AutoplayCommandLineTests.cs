@@ -8,20 +8,25 @@ public class AutoplayCommandLineTests
     [Fact]
     public void The_autoplay_options_are_read_together()
     {
-        var o = CommandLine.Parse(["--headless", "--autoplay", "--game-hours", "0.25", "--seed=9", "--save-storm"]);
+        var o = CommandLine.Parse(["--headless", "--autoplay", "--game-hours", "0.25", "--seed=9", "--journal", "--kill-at", "buy machine:2:after", "--reset-every=120"]);
         Assert.True(o.Headless);
         Assert.True(o.Autoplay);
         Assert.Equal(0.25, o.GameHours);
         Assert.Equal(9, o.Seed);
-        Assert.True(o.SaveStorm);
+        Assert.True(o.Journal);
+        Assert.Equal("buy machine:2:after", o.KillAt);
+        Assert.Equal(120, o.ResetEvery);
         Assert.Equal(0.5, CommandLine.Parse(["--headless", "--autoplay"]).GameHours);
     }
 
     [Theory]
     [InlineData("--headless and --autoplay go together", "--headless")]
     [InlineData("--headless and --autoplay go together", "--autoplay")]
-    [InlineData("--game-hours and --save-storm need --autoplay", "--game-hours", "2")]
-    [InlineData("--game-hours and --save-storm need --autoplay", "--save-storm")]
+    [InlineData("--game-hours, --journal, --kill-at and --reset-every need --autoplay", "--game-hours", "2")]
+    [InlineData("--game-hours, --journal, --kill-at and --reset-every need --autoplay", "--journal")]
+    [InlineData("--kill-at needs ACTION:N:before or ACTION:N:after", "--headless", "--autoplay", "--kill-at", "buy machine:0:before")]
+    [InlineData("--kill-at needs ACTION:N:before or ACTION:N:after", "--headless", "--autoplay", "--kill-at", "buy machine:1:during")]
+    [InlineData("--reset-every needs a whole number of at least 30", "--headless", "--autoplay", "--reset-every", "5")]
     [InlineData("--game-hours needs a number of hours", "--headless", "--autoplay", "--game-hours", "0")]
     [InlineData("--game-hours needs a number of hours", "--headless", "--autoplay", "--game-hours", "soon")]
     [InlineData("--game-hours needs a number of hours", "--headless", "--autoplay", "--game-hours", "NaN")]

@@ -121,6 +121,9 @@ public sealed class GameDatabase : IDisposable
     /// <summary>Raised just before a transaction that wrote something is committed, with its name.</summary>
     public event Action<string>? Committing;
 
+    /// <summary>Raised as soon as that commit is on disk, before anything else happens, with its name.</summary>
+    public event Action<string>? Committed;
+
     /// <summary>
     /// Raised when a transaction that wrote ends: true once its writes are committed to disk, false when they
     /// were rolled back or could not be written.
@@ -224,7 +227,11 @@ public sealed class GameDatabase : IDisposable
         }
         tx!.Dispose();
         tx = null;
-        if (StillOnDisk()) return true;
+        if (StillOnDisk())
+        {
+            Committed?.Invoke(txName);
+            return true;
+        }
         txFailed = true;
         return false;
     }
@@ -511,7 +518,7 @@ public sealed class GameDatabase : IDisposable
             CommandsRun++;
             prepare(cmd);
             cmd.ExecuteNonQuery();
-            if (SplitActions && CommitOpen()) TransactionEnded?.Invoke(true);
+            if (SplitActions) CommitOpen();
             return true;
         }
         catch (SqliteException ex)

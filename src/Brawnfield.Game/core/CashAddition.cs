@@ -49,6 +49,7 @@ public class CashAddition : Behaviour
 
     public void setCashStack(float amount)
     {
+        using var action = ClubState.BeginAction("customer pays");
         totalCash += amount;
         foreach (var stack in cashStacks)
         {
@@ -57,6 +58,7 @@ public class CashAddition : Behaviour
             break;
         }
         CatalogueSave.SavePile(this);
+        action.Commit();
     }
 
     protected override void OnTriggerEnter(Collider other)
