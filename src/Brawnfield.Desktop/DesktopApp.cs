@@ -201,11 +201,11 @@ public sealed class DesktopApp
             var ok = ExportImage(image, full);
             UnloadImage(image);
             if (ok) log.Info($"Screenshot saved to {full}.");
-            else log.Error($"Screenshot could not be written to {full}.");
+            else log.Warning($"Screenshot could not be written to {full}.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Error($"Screenshot could not be written to '{path}': {ex.Message}");
+            log.Warning($"Screenshot could not be written to '{path}': {ex.Message}");
         }
     }
 }

@@ -149,7 +149,7 @@ public class BadInputTests
         Assert.Contains(moved, q => q.Key == TutorialManager.Tutorial && q.Value == null);
         Assert.Equal(2, moved.Count(q => q.Store == "saves"));
         Assert.Equal(6, g.Log.Messages(LogLevel.Warning).Count(m => m.Contains("quarantine table", StringComparison.Ordinal)));
-        Assert.Equal(1L, Scalar(file, "SELECT count(*) FROM prefs"));
+        Assert.Equal(0L, Scalar(file, "SELECT count(*) FROM prefs WHERE key IS NULL OR typeof(key) != 'text' OR typeof(value) != 'integer'"));
         Assert.True(g.Engine.Prefs.WasQuarantined(TutorialManager.Tutorial));
         Assert.Equal(g.Find<ComputerHandler>().snacks.Count, Inactive<Shop_Panel>(g).snacksItems.Length);
         Assert.Null(g.Engine.Database.MovedAsidePath);

@@ -64,7 +64,8 @@ public sealed class GameDatabase : IDisposable
     private SaveStore? savesSource;
 
     // The transaction in progress (one at a time, on the thread that holds the gate).
-    private SqliteTransaction? tx;
+    // An open transaction on the connection, begun and ended through SQLite itself (see Native).
+    private bool tx;
     private int depth;
     private string txName = "";
     private bool txFailed, txAbandoned, txWrote;
@@ -188,7 +189,7 @@ public sealed class GameDatabase : IDisposable
     {
         var wrote = txWrote;
         bool landed;
-        if (tx == null)
+        if (!tx)
         {
             // Split for a test: every statement already committed on its own.
             landed = SplitActions && !txFailed && !txAbandoned;
@@ -216,7 +217,8 @@ public sealed class GameDatabase : IDisposable
         {
             Committing?.Invoke(txName);
             Fault();
-            tx!.Commit();
+            Native(connection!, "COMMIT");
+            tx = false;
         }
         catch (SqliteException ex)
         {
@@ -225,8 +227,6 @@ public sealed class GameDatabase : IDisposable
             Fail(ex, "commit " + txName);
             return false;
         }
-        tx!.Dispose();
-        tx = null;
         if (StillOnDisk())
         {
             Committed?.Invoke(txName);
@@ -238,11 +238,23 @@ public sealed class GameDatabase : IDisposable
 
     private void RollbackOpen()
     {
-        try { tx?.Rollback(); }
-        catch (SqliteException) { }
-        catch (InvalidOperationException) { }
-        tx?.Dispose();
-        tx = null;
+        if (tx && connection != null)
+        {
+            try { Native(connection, "ROLLBACK"); }
+            catch (SqliteException) { }
+        }
+        tx = false;
+    }
+
+    /// <summary>
+    /// Runs a statement straight through SQLite, waiting for another program's lock no longer than the
+    /// connection's short busy timeout (the library's own statements would retry for whole seconds). Our
+    /// transactions begin IMMEDIATE this way: a lock is met at once, not halfway through an action.
+    /// </summary>
+    private static void Native(SqliteConnection conn, string sql)
+    {
+        var rc = SQLitePCL.raw.sqlite3_exec(conn.Handle, sql);
+        SqliteException.ThrowExceptionForRC(rc, conn.Handle);
     }
 
     // A folder deleted under the game leaves the open file writable but gone: what was just written went nowhere.
@@ -473,7 +485,6 @@ public sealed class GameDatabase : IDisposable
             try
             {
                 using var cmd = connection.CreateCommand();
-                cmd.Transaction = tx;
                 cmd.CommandText = "SELECT name FROM analytics_events ORDER BY id";
                 using var reader = cmd.ExecuteReader();
                 while (reader.Read()) names.Add(reader.GetValue(0) as string ?? "");
@@ -512,9 +523,12 @@ public sealed class GameDatabase : IDisposable
         try
         {
             Fault();
-            tx ??= connection!.BeginTransaction();
+            if (!tx)
+            {
+                Native(connection!, "BEGIN IMMEDIATE");
+                tx = true;
+            }
             using var cmd = connection!.CreateCommand();
-            cmd.Transaction = tx;
             CommandsRun++;
             prepare(cmd);
             cmd.ExecuteNonQuery();
@@ -537,7 +551,6 @@ public sealed class GameDatabase : IDisposable
             try
             {
                 using var cmd = connection.CreateCommand();
-                cmd.Transaction = tx;
                 CommandsRun++;
                 return body(cmd);
             }
@@ -629,18 +642,23 @@ public sealed class GameDatabase : IDisposable
         }
         if (connection == null || readOnly)
         {
-            CloseConnection();
+            // The read-only look stays until a writable one is had: the stores may still need to read from it.
+            var reading = connection;
+            connection = null;
             var problem = OpenForWriting();
             if (problem != null)
             {
+                connection = reading;
                 MarkNotSaving(problem);
                 return false;
             }
+            reading?.Dispose();
         }
         try
         {
             Fault();
-            using var whole = connection!.BeginTransaction();
+            Native(connection!, "BEGIN IMMEDIATE");
+            tx = true;
             // The tables too: whatever broke the file's writes may have taken them.
             foreach (var sql in new[]
                      {
@@ -648,10 +666,10 @@ public sealed class GameDatabase : IDisposable
                          "CREATE TABLE IF NOT EXISTS saves (key TEXT PRIMARY KEY NOT NULL, json TEXT NOT NULL, written_at TEXT NOT NULL)",
                          "DELETE FROM prefs", "DELETE FROM saves",
                      }.Concat(AddedTables))
-                Exec(connection!, sql, whole);
+                Exec(connection!, sql);
             if (prefsSource != null)
                 foreach (var (key, value) in prefsSource.Snapshot())
-                    Exec(connection!, whole, cmd =>
+                    Exec(connection!, null, cmd =>
                     {
                         cmd.CommandText = "INSERT INTO prefs (key, value) VALUES ($key, $value)";
                         cmd.Parameters.AddWithValue("$key", key);
@@ -659,7 +677,7 @@ public sealed class GameDatabase : IDisposable
                     });
             if (savesSource != null)
                 foreach (var (key, json) in savesSource.Snapshot())
-                    Exec(connection!, whole, cmd =>
+                    Exec(connection!, null, cmd =>
                     {
                         cmd.CommandText = "INSERT INTO saves (key, json, written_at) VALUES ($key, $json, $at)";
                         cmd.Parameters.AddWithValue("$key", key);
@@ -667,12 +685,14 @@ public sealed class GameDatabase : IDisposable
                         cmd.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
                     });
             foreach (var q in quarantine)
-                if (!q.Written) Exec(connection!, whole, cmd => InsertQuarantine(cmd, q));
+                if (!q.Written) Exec(connection!, null, cmd => InsertQuarantine(cmd, q));
             Committing?.Invoke("write everything");
-            whole.Commit();
+            Native(connection!, "COMMIT");
+            tx = false;
         }
         catch (SqliteException ex)
         {
+            RollbackOpen();
             var reason = Reason(ex);
             if (reason != NotSavingReason) log.Warning($"Progress is still not being saved: {reason} ({ex.Message}).");
             MarkNotSaving(reason, logged: true);
@@ -1075,7 +1095,7 @@ public sealed class GameDatabase : IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    private static void Exec(SqliteConnection conn, SqliteTransaction t, Action<SqliteCommand> prepare)
+    private static void Exec(SqliteConnection conn, SqliteTransaction? t, Action<SqliteCommand> prepare)
     {
         using var cmd = conn.CreateCommand();
         cmd.Transaction = t;

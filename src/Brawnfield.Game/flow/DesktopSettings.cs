@@ -171,7 +171,8 @@ public sealed class DesktopSettings
         {
             if (reportedWriteFailure) return;
             reportedWriteFailure = true;
-            log.Error($"Desktop settings could not be saved to '{path}': {ex.Message}");
+            // The game goes on with the settings in force; they are only not kept for the next run.
+            log.Warning($"Desktop settings could not be saved to '{path}': {ex.Message}");
         }
     }
 

@@ -39,6 +39,8 @@ public static class ClubScene
         ClubDesk.Build(places, rig, cameras, hud, panels, managers);
         ClubTutorial.Build(places, hud, computer, panels, managers);
         ClubValidation.Validate(scene);
+        // Made by the menu in a real run; a club opened on its own needs it too.
+        SaveNotice.Ensure();
     }
 
     private static void BuildShell(Transform parent)

@@ -12,6 +12,7 @@ public static class GameServices
     public static void Build()
     {
         var settings = GameSettings.Current;
+        SaveNotice.Ensure();
         new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         new GameObject("Locating").AddComponent<Locating>().geolocationHost = settings.GeolocationBaseUrl;
         if (OrvantaAdManage.Instance.Exists() || AdsRespnseHandle.Instance.Exists()) return;

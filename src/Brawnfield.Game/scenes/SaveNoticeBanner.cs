@@ -1,0 +1,30 @@
+using System.Numerics;
+using Brawnfield.Engine;
+using static Brawnfield.Game.UiKit;
+
+namespace Brawnfield.Game;
+
+/// <summary>The save notice's banner: across the top of the screen, over everything, between the HUD's corners.</summary>
+public static class SaveNoticeBanner
+{
+    public const string WarningHex = "#a4262ce8";
+    public const string InfoHex = "#1f5f8be8";
+
+    public static SaveNotice Build()
+    {
+        var canvas = Canvas("SaveNotice", sortOrder: 90);
+        // The gamepad's focus stays with the panels underneath: the banner only tells.
+        Brawnfield.Engine.Engine.Current.UI.Focus.SetNavigable(canvas.GetComponent<Canvas>()!, false);
+        var back = Image("SaveNoticeBanner", canvas.Transform, new Vector2(960f, 62f), new Vector2(1040f, 104f), WarningHex, Pictures.Round, touch: true);
+        var title = Label("Title", back.Transform, new Vector2(0f, -26f), new Vector2(1000f, 36f), "", 28f, bold: true);
+        var reason = Label("Reason", back.Transform, new Vector2(0f, 16f), new Vector2(1000f, 60f), "", 22f);
+        var notice = canvas.AddComponent<SaveNotice>();
+        notice.Banner = back.GameObject;
+        notice.Back = back;
+        notice.Title = title;
+        notice.Reason = reason;
+        back.GameObject.AddComponent<Button>().OnClick.AddListener(notice.Dismiss);
+        back.GameObject.SetActive(false);
+        return notice;
+    }
+}
