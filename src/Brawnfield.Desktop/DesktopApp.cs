@@ -73,11 +73,23 @@ public sealed class DesktopApp
 
         var assets = AssetsFolder();
         var audio = options.Mute ? null : new RaylibAudioBackend(assets);
-        var engineOptions = new EngineOptions { DataDir = dataDir, AudioBackend = audio ?? (IAudioBackend)new SilentAudioBackend() };
+        var engineOptions = new EngineOptions { DataDir = dataDir, LockDataFolder = true, AudioBackend = audio ?? (IAudioBackend)new SilentAudioBackend() };
         if (options.Seed is int seed) engineOptions.Seed = seed;
         AdOverlay.Configure(engineOptions);
         StartupMarks.Mark("audio");
-        using var engine = new GameEngine(engineOptions);
+        GameEngine opened;
+        try
+        {
+            opened = new GameEngine(engineOptions);
+        }
+        catch (DataFolderInUseException refusal)
+        {
+            audio?.Dispose();
+            Console.Error.WriteLine(refusal.Message);
+            RefusalScreen.Show(options, refusal);
+            return Program.FolderInUse;
+        }
+        using var engine = opened;
         StartupMarks.Mark("engine");
         engine.Log.LineWritten += EchoProblems;
         audio?.AttachLog(engine.Log);

@@ -73,7 +73,7 @@ public class SaveNotice : Behaviour
         if (shownReason != null)
         {
             Title.Value = NotSavingTitle;
-            Reason.Value = Sentence(shownReason) + " The club plays on and is saved as soon as that is put right.";
+            Reason.Value = Sentence(shownReason) + " The club plays on and is saved once that is put right.";
             Back.Color = Color.Hex(SaveNoticeBanner.WarningHex);
         }
         else if (shownRestored && db.Restored is { } restored)
@@ -83,6 +83,8 @@ public class SaveNotice : Behaviour
                            restored.MadeAt.ToString("d MMMM yyyy 'at' HH:mm", CultureInfo.InvariantCulture) + " was restored. The unreadable file was kept beside it.";
             Back.Color = Color.Hex(SaveNoticeBanner.InfoHex);
         }
+        // Only the restored notice is clicked away; the other one must not swallow touches meant for the club.
+        Back.RaycastTarget = shownReason == null && shownRestored;
         Banner.SetActive(shownReason != null || shownRestored);
     }
 

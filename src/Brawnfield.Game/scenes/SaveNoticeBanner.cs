@@ -4,7 +4,10 @@ using static Brawnfield.Game.UiKit;
 
 namespace Brawnfield.Game;
 
-/// <summary>The save notice's banner: across the top of the screen, over everything, between the HUD's corners.</summary>
+/// <summary>
+/// The save notice's banner: along the bottom of the screen, over everything, between the joystick and the
+/// action buttons, so it hides none of the HUD's figures.
+/// </summary>
 public static class SaveNoticeBanner
 {
     public const string WarningHex = "#a4262ce8";
@@ -15,9 +18,9 @@ public static class SaveNoticeBanner
         var canvas = Canvas("SaveNotice", sortOrder: 90);
         // The gamepad's focus stays with the panels underneath: the banner only tells.
         Brawnfield.Engine.Engine.Current.UI.Focus.SetNavigable(canvas.GetComponent<Canvas>()!, false);
-        var back = Image("SaveNoticeBanner", canvas.Transform, new Vector2(960f, 62f), new Vector2(1040f, 104f), WarningHex, Pictures.Round, touch: true);
-        var title = Label("Title", back.Transform, new Vector2(0f, -26f), new Vector2(1000f, 36f), "", 28f, bold: true);
-        var reason = Label("Reason", back.Transform, new Vector2(0f, 16f), new Vector2(1000f, 60f), "", 22f);
+        var back = Image("SaveNoticeBanner", canvas.Transform, new Vector2(960f, 1014f), new Vector2(1060f, 116f), WarningHex, Pictures.Round, touch: true);
+        var title = Label("Title", back.Transform, new Vector2(0f, -30f), new Vector2(1020f, 40f), "", 31f, bold: true);
+        var reason = Label("Reason", back.Transform, new Vector2(0f, 16f), new Vector2(1020f, 64f), "", 25f);
         var notice = canvas.AddComponent<SaveNotice>();
         notice.Banner = back.GameObject;
         notice.Back = back;
