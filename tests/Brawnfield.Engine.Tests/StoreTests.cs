@@ -576,3 +576,31 @@ public class StoreTests : IDisposable
         Assert.Null(refs.IdOf(rival));
     }
 }
+
+public class DataFolderLockTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "bf-lock-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_second_engine_on_a_held_folder_refuses_before_touching_anything_and_the_folder_frees_with_the_first()
+    {
+        var first = new Engine(new EngineOptions { DataDir = dir, LockDataFolder = true, LogToFile = true });
+        first.Prefs.SetInt("cash", 1);
+        first.Log.Info("first copy");
+        var before = Directory.GetFiles(dir).Order().Select(f => (f, new FileInfo(f).Length, File.GetLastWriteTimeUtc(f))).ToList();
+
+        var refusal = Assert.Throws<DataFolderInUseException>(() => new Engine(new EngineOptions { DataDir = dir, LockDataFolder = true, LogToFile = true }));
+        Assert.Equal(Path.GetFullPath(dir), refusal.Folder);
+        Assert.Contains(Path.GetFullPath(dir), refusal.Message);
+        Assert.Equal(before, Directory.GetFiles(dir).Order().Select(f => (f, new FileInfo(f).Length, File.GetLastWriteTimeUtc(f))).ToList());
+
+        first.Dispose();
+        using var second = new Engine(new EngineOptions { DataDir = dir, LockDataFolder = true, LogToFile = false });
+        Assert.Equal(1, second.Prefs.GetInt("cash"));
+    }
+}
