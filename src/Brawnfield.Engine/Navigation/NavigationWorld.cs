@@ -51,6 +51,14 @@ public sealed class NavigationWorld
         if (on) { if (!surfaces.Contains(s)) surfaces.Add(s); }
         else surfaces.Remove(s);
         surfacesDirty = true;
+        // The whole floor is baked again anyway: a scene's unloaded obstacles need not wait in the list for it.
+        ForgetDirtyObstacles();
+    }
+
+    private void ForgetDirtyObstacles()
+    {
+        for (var i = 0; i < dirtyObstacles.Count; i++) dirtyObstacles[i].Dirty = false;
+        dirtyObstacles.Clear();
     }
 
     internal void ObstacleChanged(NavObstacle o, bool on)
@@ -62,7 +70,7 @@ public sealed class NavigationWorld
 
     private void MarkDirty(NavObstacle o)
     {
-        if (o.Dirty) return;
+        if (o.Dirty || surfacesDirty) return;
         o.Dirty = true;
         dirtyObstacles.Add(o);
     }
@@ -101,8 +109,7 @@ public sealed class NavigationWorld
         if (surfacesDirty)
         {
             surfacesDirty = false;
-            for (var i = 0; i < dirtyObstacles.Count; i++) dirtyObstacles[i].Dirty = false;
-            dirtyObstacles.Clear();
+            ForgetDirtyObstacles();
             for (var i = 0; i < grids.Count; i++) grids[i].Bake(surfaces, obstacles, cellSize, engine.Log);
             return;
         }

@@ -35,6 +35,8 @@ public sealed class FocusNavigator
     public void SetNavigable(Canvas canvas, bool navigable)
     {
         ArgumentNullException.ThrowIfNull(canvas);
+        // Canvases of unloaded scenes go here too, whether or not a gamepad ever steps the navigator.
+        passedOver.RemoveWhere(c => c.IsDestroyed);
         if (navigable) passedOver.Remove(canvas); else passedOver.Add(canvas);
     }
 
@@ -46,7 +48,10 @@ public sealed class FocusNavigator
         var pad = input.Gamepad;
         if (!pad.Connected)
         {
+            // Nothing may hold on to a destroyed scene's buttons while no gamepad asks for them.
             Focused = null;
+            focusCanvas = null;
+            candidates.Clear();
             return;
         }
         passedOver.RemoveWhere(c => c.IsDestroyed);
