@@ -57,6 +57,22 @@ public class LocatingTests
     }
 
     [Fact]
+    public void Control_characters_in_the_country_answer_never_reach_the_log_as_they_came()
+    {
+        // A screen-clearing escape, a line break and a forged line, all inside the country's name.
+        using var server = new LoopbackServer(_ => Json("{\"country\":\"Fr\\u001b[2Jance\\r\\n12:00:00.000 [Error] forged\"}"));
+        var (g, _) = Device(server.Url);
+        using (g)
+        {
+            Assert.True(AdsDriver.StepUntil(g, () => g.Pref(Locating.FirstTimeCountryGet) == 1));
+            var lines = g.Log.Messages();
+            Assert.Contains(lines, l => l.Contains("\\u001b[2J", StringComparison.Ordinal));
+            Assert.All(lines, l => Assert.DoesNotContain(l, char.IsControl));
+            Assert.DoesNotContain(g.Log.Messages(LogLevel.Error), l => l.Contains("forged", StringComparison.Ordinal) && l.StartsWith("12:00", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void The_tier_lists_hold_exactly_their_names()
     {
         using var g = new GameHost();
