@@ -207,7 +207,7 @@ public class CrashTests(ITestOutputHelper output)
     }
 
     /// <summary>A club past its tutorial, as a player would have it: machines, a vending machine with stock, cash, one level-up away.</summary>
-    private static void PrepareClub(string dir)
+    internal static void PrepareClub(string dir)
     {
         using var host = new HeadlessHost(new EngineOptions { DataDir = dir, Seed = 1, LogToFile = false, InternetReachable = false, AudioBackend = new SilentAudioBackend() });
         var prefs = host.Engine.Prefs;
@@ -425,6 +425,8 @@ internal sealed class StoredClub
 
     public IEnumerable<(string Store, string Key, string Value)> All() =>
         prefs.Keys.Select(k => ("prefs", k, Value("prefs", k))).Concat(saves.Keys.Select(k => ("saves", k, Value("saves", k))));
+
+    public string? Text(string key) => saves.GetValueOrDefault(key);
 
     public int Pref(string key) => prefs.TryGetValue(key, out var v) ? (int)v : 0;
 

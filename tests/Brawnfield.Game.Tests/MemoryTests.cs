@@ -3,6 +3,11 @@ using Brawnfield.Game;
 
 namespace Brawnfield.Game.Tests;
 
+/// <summary>The heap is the whole process's: these run alone, with no other test allocating beside them.</summary>
+[CollectionDefinition(nameof(MemoryTests), DisableParallelization = true)]
+public class MemoryTestsRunAlone;
+
+[Collection(nameof(MemoryTests))]
 public class MemoryTests
 {
     private const int Trips = 30;

@@ -140,18 +140,24 @@ public static class ClubState
     /// When the club opens: the tutorial is over exactly when its machine (the first Basic one) is owned. A
     /// store that lost one half (an unreadable "Tutorial", a damaged record) would leave the player locked in
     /// the tutorial's computer screen or without the machine they bought, so the half that remains wins. And a
-    /// tutorial that runs starts at its first step: steps marked done by an earlier, unwiped run would never end.
+    /// tutorial that runs starts at its first step: steps marked done by an earlier, unwiped run would never end;
+    /// and a finished one has all its steps done, as it left them: a step that reads undone would run again in
+    /// the middle of the club (a lost "SecondStepTutorial" freezes the player at the computer).
     /// </summary>
     public static void Reconcile(ComputerHandler catalogue)
     {
         if (catalogue.basicMachines.Count == 0) return;
         ReconcileTutorialMachine(catalogue);
-        if (TutorialDone) return;
-        var stale = TutorialSteps.Where(step => GetInt(step.Key) != 0).ToList();
+        var done = TutorialDone;
+        var want = done ? 1 : 0;
+        var stale = TutorialSteps.Where(step => GetInt(step.Key) != want && (done || HasKey(step.Key))).ToList();
         if (stale.Count == 0) return;
-        Engine.Log.Warning($"The tutorial reads unfinished but its steps {string.Join(", ", stale.Select(s => "'" + s.Key + "'"))} read done; it starts from its first step.");
-        using var action = BeginAction("restart the tutorial");
-        foreach (var step in stale) Write(step, 0);
+        var names = string.Join(", ", stale.Select(s => "'" + s.Key + "'"));
+        Engine.Log.Warning(done
+            ? $"The tutorial is done but its steps {names} read undone; they are marked done."
+            : $"The tutorial reads unfinished but its steps {names} read done; it starts from its first step.");
+        using var action = BeginAction(done ? "finish the tutorial's steps" : "restart the tutorial");
+        foreach (var step in stale) Write(step, want);
         action.Commit();
     }
 
