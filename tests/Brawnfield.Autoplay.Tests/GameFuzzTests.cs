@@ -13,7 +13,8 @@ namespace Brawnfield.Autoplay.Tests;
 /// The game, fuzzed where it reads: one real preference key or one record of a real saved club is damaged,
 /// then the bot plays the club for 90 game seconds. No case may throw, log an Error line (the damage itself
 /// is reported as warnings), lose the progress it did not damage, or leave a club where no customer can be
-/// served. The cases come from one seed; BRAWNFIELD_FUZZ_CASES sets how many (bench/fuzz.sh runs a long campaign).
+/// served. The cases come from one seed (BRAWNFIELD_FUZZ_SEED moves it); BRAWNFIELD_FUZZ_CASES sets how many
+/// (bench/fuzz.sh runs a long campaign).
 /// </summary>
 public class GameFuzzTests(ITestOutputHelper output)
 {
@@ -45,6 +46,7 @@ public class GameFuzzTests(ITestOutputHelper output)
     [Fact]
     public void One_damaged_key_or_record_never_breaks_the_club()
     {
+        var seed = int.TryParse(Environment.GetEnvironmentVariable("BRAWNFIELD_FUZZ_SEED"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var moved) ? moved : Seed;
         var cases = int.TryParse(Environment.GetEnvironmentVariable("BRAWNFIELD_FUZZ_CASES"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : DefaultCases;
         var template = Path.Combine(Scratch, Guid.NewGuid().ToString("N"));
         CrashTests.PrepareClub(template);
@@ -56,7 +58,7 @@ public class GameFuzzTests(ITestOutputHelper output)
             Parallel.For(0, cases, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 2, 1, 12) }, (i, loop) =>
             {
                 if (failures.Count >= 5) loop.Stop();
-                var random = new Random(Seed + i);
+                var random = new Random(seed + i);
                 var dir = Path.Combine(Scratch, Guid.NewGuid().ToString("N"));
                 try
                 {
@@ -64,7 +66,7 @@ public class GameFuzzTests(ITestOutputHelper output)
                     File.Copy(Path.Combine(template, "brawnfield.db"), Path.Combine(dir, "brawnfield.db"));
                     var damage = Damage(dir, saved, random);
                     kinds.AddOrUpdate(damage.Split(' ')[0], 1, (_, c) => c + 1);
-                    var problem = Play(dir, Seed + i, saved, damage);
+                    var problem = Play(dir, seed + i, saved, damage);
                     if (problem != null) failures.Enqueue($"case {i} ({damage}): {problem}");
                 }
                 finally
@@ -77,7 +79,7 @@ public class GameFuzzTests(ITestOutputHelper output)
         {
             try { Directory.Delete(template, true); } catch (IOException) { }
         }
-        output.WriteLine($"cases: {cases} ({string.Join(", ", kinds.OrderBy(k => k.Key).Select(k => $"{k.Key} {k.Value}"))}), failed: {failures.Count}");
+        output.WriteLine($"cases: {cases} from seed {seed} ({string.Join(", ", kinds.OrderBy(k => k.Key).Select(k => $"{k.Key} {k.Value}"))}), failed: {failures.Count}");
         Assert.True(failures.IsEmpty, string.Join(Environment.NewLine, failures));
     }
 

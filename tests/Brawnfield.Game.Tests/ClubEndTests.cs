@@ -83,6 +83,46 @@ public class ClubEndTests
         g.Dispose();
     }
 
+    public static TheoryData<string, float> StoredPiles => new()
+    {
+        { "[{\"totalCash\":1234.5,\"stacks\":2}]", 1234.5f },
+        { "[{\"totalCash\":-5,\"stacks\":1}]", 0f },
+        { "[{\"totalCash\":\"NaN\",\"stacks\":1}]", 0f },
+        { "[{\"totalCash\":2147483647,\"stacks\":3}]", 0f },
+        { "[{\"totalCash\":1e30,\"stacks\":3}]", 0f },
+        { "[{\"totalCash\":\"lots\"}]", 0f },
+        { "[{\"totalCash\":10},{\"totalCash\":20}]", 0f },
+        { "{oops", 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredPiles))]
+    public void A_stored_pile_out_of_range_starts_empty_with_one_warning_and_its_text_kept_aside(string json, float kept)
+    {
+        using var data = new TempDataDir();
+        Club(data.Path).Dispose();
+        using (var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(data.Path, "brawnfield.db")};Pooling=False"))
+        {
+            conn.Open();
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "UPDATE saves SET json = $j WHERE key = $k";
+            cmd.Parameters.AddWithValue("$j", json);
+            cmd.Parameters.AddWithValue("$k", CatalogueSave.PileKey);
+            Assert.Equal(1, cmd.ExecuteNonQuery());
+        }
+        using var g = new GameHost(data.Path);
+        g.LoadClubWithServices();
+        g.Advance(0.6f);
+        var pile = UIManager.Instance.CounterCashAddition;
+        Assert.Equal(kept, pile.totalCash);
+        Assert.Equal(kept > 0f, pile.GameObject.ActiveSelf);
+        var refused = kept == 0f;
+        Assert.Equal(refused ? 1 : 0, g.Log.Messages(LogLevel.Warning).Count(w => w.Contains($"'{CatalogueSave.PileKey}'")));
+        Assert.Equal(refused, g.Engine.Database.Quarantined.Any(q => q.Key == CatalogueSave.PileKey && (string)q.Value! == json));
+        pile.GiveTotalCash();
+        Assert.InRange(g.Pref(ConstantManager.totalCash), 1000, 1000 + (int)kept);
+    }
+
     private static GameHost Club(string dir, Action<PreferenceStore>? prefs = null)
     {
         var g = new GameHost(dir);

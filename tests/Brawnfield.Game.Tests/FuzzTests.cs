@@ -1,20 +1,17 @@
 using System.Text;
 using Brawnfield.Engine;
 using Brawnfield.Game;
-using Microsoft.Data.Sqlite;
 
 namespace Brawnfield.Game.Tests;
 
 /// <summary>
-/// Seeded fuzzing of everything that reads outside data: the save store's record reader and the preference
-/// reader (through the database), the settings file, the country answer and the engine's JSON reader. Inputs
-/// are random byte strings and mutated valid files; none may crash, whatever they hold.
+/// Seeded fuzzing of the readers of outside data other than the stores: the settings file, the country answer
+/// and the engine's JSON reader. Inputs are random byte strings and mutated valid files; none may crash,
+/// whatever they hold. (The stores are fuzzed through the game itself: GameFuzzTests damages a real club.)
 /// </summary>
 public class FuzzTests
 {
     private const int Seed = 20_251_107;
-    public const int SaveInputs = 4000;
-    public const int PrefInputs = 600;
     public const int SettingsInputs = 3000;
     public const int CountryInputs = 3000;
 
@@ -24,60 +21,6 @@ public class FuzzTests
         ",", ":", "\"\\ud800\"", "{\"$ref\":\"club/nothing\"}", "{\"$ref\":5}", "{\"$ref\":{}}", "NaN", "Infinity", "\"\\u0000\"",
         new string('[', 200), "{\"a\":" + new string('[', 70), "\"isPurchased\":", "\"currentLevel\":-5", "\"totalLevel\":1000000",
     };
-
-    [Fact]
-    public void The_store_readers_take_random_and_mutated_saves_without_a_crash()
-    {
-        var random = new Random(Seed);
-        using var data = new TempDataDir();
-        var valid = new List<(string Key, string Json)>();
-        using (var g = new GameHost(data.Path))
-        {
-            g.Engine.Prefs.SetInt(TutorialManager.Tutorial, 1);
-            g.LoadClub();
-            g.Find<ComputerHandler>().SaveData();
-        }
-        var file = Path.Combine(data.Path, "brawnfield.db");
-        using (var conn = Open(file))
-        {
-            using (var select = conn.CreateCommand())
-            {
-                select.CommandText = "SELECT key, json FROM saves";
-                using var rows = select.ExecuteReader();
-                while (rows.Read()) valid.Add((rows.GetString(0), rows.GetString(1)));
-            }
-            using var tx = conn.BeginTransaction();
-            for (var i = 0; i < SaveInputs; i++)
-            {
-                var (key, json) = valid[i % valid.Count];
-                Exec(conn, tx, "INSERT INTO saves VALUES ($k, $v, 'now')", $"{key}#{i}", Input(random, json));
-            }
-            for (var i = 0; i < PrefInputs; i++)
-                Exec(conn, tx, "INSERT INTO prefs VALUES ($k, $v)", $"fuzz{i}", PrefValue(random));
-            tx.Commit();
-        }
-
-        using var again = new GameHost(data.Path);
-        again.LoadClub();
-        var saves = again.Engine.Saves;
-        var read = 0;
-        for (var i = 0; i < SaveInputs; i++)
-        {
-            var key = valid[i % valid.Count].Key;
-            var name = $"{key}#{i}";
-            _ = key switch
-            {
-                "beverages" or "snacks" => saves.Load<ShopProducts>(name)?.Count,
-                "Accessories" => saves.Load<AccessoriesProducts>(name)?.Count,
-                _ => saves.Load<Machines>(name)?.Count,
-            };
-            read++;
-        }
-        Assert.Equal(SaveInputs, read);
-        Assert.Null(again.Engine.Database.MovedAsidePath);
-        // The club still runs with the store that held all that.
-        again.Advance(1f);
-    }
 
     [Fact]
     public void The_settings_reader_takes_random_and_mutated_files_without_a_crash()
@@ -169,32 +112,5 @@ public class FuzzTests
         for (var i = from; i < s.Length; i++)
             if (char.IsDigit(s[i])) return i;
         return -1;
-    }
-
-    // Our schema forbids a missing value (rows without one are in the bad-input tests); any type may still land.
-    private static object PrefValue(Random random) => random.Next(5) switch
-    {
-        0 => random.Next(),
-        1 => (long)int.MaxValue + random.Next(1, 1000),
-        2 => "text" + random.Next(),
-        3 => random.NextDouble(),
-        _ => new byte[] { 1, 2, 3 },
-    };
-
-    private static SqliteConnection Open(string file)
-    {
-        var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
-        conn.Open();
-        return conn;
-    }
-
-    private static void Exec(SqliteConnection conn, SqliteTransaction tx, string sql, string key, object value)
-    {
-        using var cmd = conn.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = sql;
-        cmd.Parameters.AddWithValue("$k", key);
-        cmd.Parameters.AddWithValue("$v", value);
-        cmd.ExecuteNonQuery();
     }
 }

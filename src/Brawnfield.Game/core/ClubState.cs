@@ -17,8 +17,6 @@ public static class ClubState
 
     // ---- typed reads ----
 
-    public static int Cash => Read(ClubKeys.Cash);
-    public static int Level => HasKey(ClubKeys.Level.Key) ? Read(ClubKeys.Level) : 1;
     public static bool TutorialDone => Read(ClubKeys.Tutorial) == 1;
 
     /// <summary>The value under a declared key, in range (0 when absent).</summary>

@@ -26,6 +26,9 @@ public static class CatalogueSave
     public const string AccessoriesKey = nameof(ComputerHandler.Accessories);
     public const string PileKey = nameof(UIManager.CounterCashAddition);
 
+    /// <summary>Far more than customers ever leave on the counter, and far enough from the 32-bit edge that collecting it can never wrap the cash.</summary>
+    public const float MostOnPile = 1_000_000_000f;
+
     private static Engine.Engine Engine => Brawnfield.Engine.Engine.Current;
 
     /// <summary>Replaces each list with its saved copy where there is one, in the catalogue's load order.</summary>
@@ -62,23 +65,23 @@ public static class CatalogueSave
         Engine.Saves.Save(PileKey, new List<CounterPile> { new() { totalCash = pile.totalCash, stacks = pile.StacksShown } });
     }
 
-    /// <summary>The pile's saved amount and stacks, brought into range (a damaged record counts as an empty pile).</summary>
+    /// <summary>The pile's saved amount and stacks, brought into range: a record that cannot be used is kept aside and the pile starts empty.</summary>
     public static CounterPile LoadPile(int stackModels)
     {
         var saved = Engine.Saves.LoadRecords<CounterPile>(PileKey);
+        if (saved == null) return new CounterPile();
         var pile = saved is { Problems.Count: 0, Records.Count: 1 } ? saved.Records[0]! : null;
-        if (saved != null && pile == null)
+        var problem = pile == null
+            ? saved.Problems.Count > 0 ? string.Join("; ", saved.Problems) : $"{saved.Records.Count} records where the pile has one"
+            : !float.IsFinite(pile.totalCash) || pile.totalCash < 0f || pile.totalCash > MostOnPile
+                ? $"{pile.totalCash.ToString(System.Globalization.CultureInfo.InvariantCulture)} on the pile, outside 0…{MostOnPile:0}"
+                : null;
+        if (problem != null)
         {
-            Refuse(PileKey, saved.Text, saved.Problems.Count > 0 ? string.Join("; ", saved.Problems) : $"{saved.Records.Count} records where the pile has one");
+            Refuse(PileKey, saved.Text, problem, "the pile starts empty");
             return new CounterPile();
         }
-        pile ??= new CounterPile();
-        if (!float.IsFinite(pile.totalCash) || pile.totalCash < 0f || pile.totalCash > int.MaxValue)
-        {
-            Engine.Log.Warning($"Stored '{PileKey}' held {pile.totalCash} on the pile, outside 0…{int.MaxValue}; the pile starts empty.");
-            pile.totalCash = 0f;
-        }
-        pile.stacks = pile.totalCash > 0f ? Math.Clamp(pile.stacks, 1, Math.Max(1, stackModels)) : 0;
+        pile!.stacks = pile.totalCash > 0f ? Math.Clamp(pile.stacks, 1, Math.Max(1, stackModels)) : 0;
         return pile;
     }
 
@@ -106,16 +109,16 @@ public static class CatalogueSave
             result.Add(misfit == null ? record : initial[i]);
         }
         if (saved.Records.Count > initial.Count) refused.Add($"{saved.Records.Count - initial.Count} records more than the club has");
-        if (refused.Count > 0) Refuse(key, saved.Text, string.Join("; ", refused));
+        if (refused.Count > 0) Refuse(key, saved.Text, string.Join("; ", refused), "what fits is kept, the rest is the club's initial records");
         return result;
     }
 
     // The text as it was goes aside once, so the next save may write the repaired list without losing it.
-    private static void Refuse(string key, string text, string why)
+    private static void Refuse(string key, string text, string why, string outcome)
     {
         var clipped = why.Length <= 300 ? why : why[..297] + "...";
         if (Engine.Database.Quarantine("saves", key, text, clipped))
-            Engine.Log.Warning($"Catalogue: '{key}' in the save does not all fit the club ({clipped}); what fits is kept, the rest is the club's initial records, and the saved text is kept in the quarantine table.");
+            Engine.Log.Warning($"Catalogue: '{key}' in the save does not all fit the club ({clipped}); {outcome}, and the saved text is kept in the quarantine table.");
     }
 
     // The screens, the stations and the customers index these lists by the club's own numbering and use the
