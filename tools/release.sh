@@ -60,7 +60,7 @@ kit=$src/tools/release
 
 echo "Brawnfield $version from commit ${commit:0:12}: ${platforms[*]}"
 echo "Painting the icons…"
-"${painter[@]}" dotnet run --project "$src/tools/Brawnfield.Shots" -v q -nologo -- --icons "$work/icons" >/dev/null \
+"${painter[@]}" dotnet run --project "$src/tools/Brawnfield.Shots" -v q -- --icons "$work/icons" >/dev/null \
   || fail "the icons could not be painted"
 
 # The player README for one platform: keeps the lines between '#if' and '#endif' that name it.
