@@ -118,6 +118,8 @@ for platform in "${platforms[@]}"; do
       ;;
   esac
 
+  # Readable by everyone who unpacks it, whatever modes the runtime's files came with.
+  chmod -R u+rwX,go+rX,go-w "$folder"
   zip_path=$dist/$name.zip
   rm -f "$zip_path"
   (cd "$work/stage" && zip -q -r -X -9 "$zip_path" "$name") || fail "$platform: the zip could not be written"
