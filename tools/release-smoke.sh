@@ -10,6 +10,16 @@ zip=dist/Brawnfield-$version-linux-x64.zip
 unpacked=$(mktemp -d "${TMPDIR:-/tmp}/brawnfield-smoke.XXXXXX")
 trap 'rm -rf "$unpacked"; rm -f "$zip"' EXIT
 
+# A release is of a commit: a clone with uncommitted work is refused before anything is built.
+git clone -q . "$unpacked/clone"
+echo "uncommitted" >>"$unpacked/clone/README.md"
+if refusal=$("$unpacked/clone/tools/release.sh" "$version" linux-x64 2>&1) || [[ $refusal != *"uncommitted changes"* ]]; then
+  echo "release-smoke: tools/release.sh did not refuse a work tree with uncommitted changes:" >&2
+  echo "$refusal" >&2
+  exit 1
+fi
+rm -rf "$unpacked/clone"
+
 tools/release.sh "$version" linux-x64
 unzip -q "$zip" -d "$unpacked"
 BRAWNFIELD_RELEASE_DIR=$unpacked/Brawnfield-$version-linux-x64 BRAWNFIELD_RELEASE_VERSION=$version \

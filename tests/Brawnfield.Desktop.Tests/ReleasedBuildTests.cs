@@ -32,6 +32,7 @@ internal static class ReleasedBuild
     public static bool IsOfflineNetworkLine(string message) => message.StartsWith("DD--Error : network error", StringComparison.Ordinal);
 }
 
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public class ReleasedBuildTests : IClassFixture<XServer>
 {
     private readonly XServer x;
