@@ -69,7 +69,7 @@ player_readme() {
   awk -v os="$os" '
     /^#if / { keep = 0; for (i = 2; i <= NF; i++) if ($i == os) keep = 1; inside = 1; next }
     /^#endif/ { inside = 0; next }
-    !inside || keep' "$kit/README.txt" | sed -e "s/@VERSION@/$version/g"
+    !inside || keep' "$kit/README.txt" | sed -e "s/@VERSION@/$version/g" -e "2s/^=*$/$(printf '%*s' $((${#version} + 11)) '' | tr ' ' =)/"
 }
 
 for platform in "${platforms[@]}"; do
