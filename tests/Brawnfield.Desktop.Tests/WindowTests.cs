@@ -31,15 +31,30 @@ public class WindowTests : IClassFixture<XServer>
         Assert.DoesNotContain("[Error]", log);
     }
 
-    [Fact]
-    public void An_unknown_option_prints_the_usage_line_and_exits_2()
+    // Refused before anything starts, so no display is needed either.
+    [Theory]
+    [InlineData("unknown option '--no-such-option'", "--frames", "5", "--no-such-option")]
+    [InlineData("--mute is given twice", "--mute", "--frames", "5", "--mute")]
+    [InlineData("--window does not apply with --headless", "--headless", "--autoplay", "--window", "800x600")]
+    public void A_refused_command_line_prints_the_usage_line_with_the_reason_and_exits_2(string reason, params string[] args)
     {
-        var run = ProgramRunner.Run(null, "--frames", "5", "--no-such-option");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var run = ProgramRunner.Run(env, args);
         Assert.Equal(2, run.ExitCode);
         var lines = run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.StartsWith("usage: Brawnfield", lines[0]);
-        Assert.Contains("--no-such-option", lines[0]);
+        Assert.Contains($"({reason})", lines[0]);
+        Assert.Equal("", run.StdOut);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_line_and_exits_0()
+    {
+        var run = ProgramRunner.Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--help");
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Equal(CommandLine.Usage + "\n", run.StdOut.ReplaceLineEndings("\n"));
+        Assert.Equal("", run.StdErr);
     }
 
     // --version needs no display and opens no window: it answers before anything else starts.
