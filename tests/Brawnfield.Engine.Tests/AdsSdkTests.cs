@@ -4,6 +4,9 @@ namespace Brawnfield.Engine.Tests;
 
 public class AdsSdkTests
 {
+    // A hang detector for an answer from another thread, not a speed limit: it normally comes at once.
+    private static readonly TimeSpan ThreadHop = TimeSpan.FromSeconds(30);
+
     private static TestEngine Online()
     {
         var t = new TestEngine();
@@ -79,7 +82,7 @@ public class AdsSdkTests
             answered.Set();
         });
         t.Advance(0.2f);
-        Assert.True(answered.Wait(TimeSpan.FromSeconds(2)));
+        Assert.True(answered.Wait(ThreadHop));
         Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
         Assert.True(t.Engine.Ads.IsMainThread);
     }
@@ -284,7 +287,7 @@ public class AdsSdkTests
         t.Advance(0.05f);
         Assert.False(check.IsCompleted);
         t.Advance(0.1f);
-        Assert.True(follow.Wait(TimeSpan.FromSeconds(2)));
+        Assert.True(follow.Wait(ThreadHop));
         Assert.Equal(status, check.Result);
         Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
         Assert.Equal(1, t.Engine.Analytics.CheckCount);

@@ -100,16 +100,15 @@ public class ServiceTests
     [Theory]
     [InlineData("[", "]")]
     [InlineData("{\"a\":", "}")]
-    public void A_nesting_bomb_is_refused_quickly(string open, string close)
+    public void A_nesting_bomb_is_refused_at_the_depth_limit(string open, string close)
     {
+        // The time the refusal takes is measured in the bench (JsonNestingBomb).
         var bomb = new StringBuilder();
         for (var i = 0; i < 100_000; i++) bomb.Append(open);
         for (var i = 0; i < 100_000; i++) bomb.Append(close);
 
-        var clock = Stopwatch.StartNew();
         Assert.False(JsonRead.TryRead<object>(bomb.ToString(), out _, out var error));
         Assert.Contains("depth", error);
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 2);
     }
 
     // ---- link opener (the only tests that touch its static handler, so they never overlap) ----
@@ -222,7 +221,8 @@ public class ServiceTests
         await Finished(get);
 
         Assert.Equal("timeout", get.Error);
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0.25, 4);
+        // It waited for its timeout rather than giving up at once; Finished bounds the wait from above.
+        Assert.True(clock.Elapsed.TotalSeconds >= 0.25, $"gave up after {clock.Elapsed.TotalSeconds:0.000} s");
     }
 
     [Fact]

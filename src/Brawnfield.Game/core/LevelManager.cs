@@ -54,15 +54,11 @@ public class LevelManager : Singleton<LevelManager>
     public void SubtractXP(int amount)
     {
         if (currentXP < 1) return;
-        var index = Math.Max(level - 2, 0);
-        // Past the end of the tables the last entries stand in, so a long-lived club never trips over them.
-        var h = HelpingLevelList[Math.Min(index, HelpingLevelList.Count - 1)];
-        var n = LevelList[Math.Min(index, LevelList.Count - 1)];
         var old = currentXP;
         currentXP = old - amount;
-        if (old - h == n)
+        if (AtFirstPointOfLevel(LevelList, HelpingLevelList, level, old))
         {
-            currentTotalXp = n - amount;
+            currentTotalXp = XpOfLevelBelow(LevelList, level) - amount;
             level -= 1;
             ClampXp();
             UpdateUI();
@@ -87,8 +83,7 @@ public class LevelManager : Singleton<LevelManager>
     // At most one level per call, whatever the surplus.
     private void CheckForLevelUp()
     {
-        if (level < LevelList.Count && currentTotalXp >= LevelList[level - 1]) LevelUp();
-        else if (level >= LevelList.Count && currentTotalXp >= LevelList[^1]) LevelUp();
+        if (currentTotalXp >= XpToNextLevel(LevelList, level)) LevelUp();
     }
 
     private void LevelUp()
@@ -108,18 +103,46 @@ public class LevelManager : Singleton<LevelManager>
 
     private void setLevelDownScreen() => UIManager.Instance.Level_Down.GameObject.SetActive(true);
 
-    private int CalculateXPToNextLevel() => level > LevelList.Count ? LevelList[^1] : LevelList[level - 1];
+    private int CalculateXPToNextLevel() => XpToNextLevel(LevelList, level);
 
     private void UpdateUI()
     {
         if (xpText != null) xpText.Value = currentXP.ToString(CultureInfo.InvariantCulture);
         if (levelText != null) levelText.Value = level.ToString(CultureInfo.InvariantCulture);
-        if (Level_Text != null)
-            Level_Text.Value = (currentTotalXp / 10).ToString(CultureInfo.InvariantCulture) + " / " + (CalculateXPToNextLevel() / 10).ToString(CultureInfo.InvariantCulture);
+        if (Level_Text != null) Level_Text.Value = ProgressLabel(currentTotalXp, CalculateXPToNextLevel());
     }
 
     /// <summary>How far the player is towards the next level, as the HUD bar shows it.</summary>
-    public float LevelProgress => currentTotalXp / (float)LevelList[Math.Min(level, LevelList.Count - 1) - 1];
+    public float LevelProgress => BarFill(LevelList, level, currentTotalXp);
+
+    // ---- the arithmetic of the tables, on their own so it can be checked without a club ----
+
+    /// <summary>XP to gather within <paramref name="level"/> to reach the next: its own entry, from the table's end on the last one.</summary>
+    public static int XpToNextLevel(IReadOnlyList<int> levelList, int level) => levelList[Math.Clamp(level - 1, 0, levelList.Count - 1)];
+
+    /// <summary>
+    /// The HUD bar's fill: XP within the level over the level's entry, except that from the table's last level on
+    /// it divides by the entry before the last, as the bar always has (so it runs past full there).
+    /// </summary>
+    public static float BarFill(IReadOnlyList<int> levelList, int level, int withinLevel) =>
+        withinLevel / (float)levelList[Math.Clamp(Math.Min(level, levelList.Count - 1) - 1, 0, levelList.Count - 1)];
+
+    /// <summary>The HUD's "within / needed" label, both in tenths, rounded down.</summary>
+    public static string ProgressLabel(int withinLevel, int needed) =>
+        (withinLevel / 10).ToString(CultureInfo.InvariantCulture) + " / " + (needed / 10).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// True when a player on <paramref name="level"/> with <paramref name="xp"/> in all stands on the level's first
+    /// point: where the level below began plus what it took. A loss there drops the level; anywhere else it only
+    /// lowers the figures. Past the end of the tables the last entries stand in, so a long-lived club never trips over them.
+    /// </summary>
+    public static bool AtFirstPointOfLevel(IReadOnlyList<int> levelList, IReadOnlyList<int> helpingLevelList, int level, int xp) =>
+        xp - helpingLevelList[Math.Min(LevelBelowIndex(level), helpingLevelList.Count - 1)] == XpOfLevelBelow(levelList, level);
+
+    /// <summary>What the level below <paramref name="level"/> took: the XP within the level a player dropped to starts from.</summary>
+    public static int XpOfLevelBelow(IReadOnlyList<int> levelList, int level) => levelList[Math.Min(LevelBelowIndex(level), levelList.Count - 1)];
+
+    private static int LevelBelowIndex(int level) => Math.Max(level - 2, 0);
 
     private void UpdateFillBar()
     {
