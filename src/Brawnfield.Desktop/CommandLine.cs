@@ -17,6 +17,8 @@ public sealed record DesktopOptions
     /// <summary>The command line chose the window (--window or --fullscreen), so the saved choice gives way.</summary>
     public bool WindowGiven { get; init; }
     public bool Mute { get; init; }
+    /// <summary>Echo every log line on the console, not only start-up failures.</summary>
+    public bool Verbose { get; init; }
     /// <summary>Scene to open; null opens the first scene of the build order.</summary>
     public string? Scene { get; init; }
     public bool ShowHelp { get; init; }
@@ -59,7 +61,7 @@ public sealed class CommandLineException(string message) : Exception(message);
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Brawnfield [--data-dir DIR] [--seed N] [--frames N] [--screenshot PATH] [--window WxH] [--fullscreen] [--mute] [--scene NAME]" +
+        "usage: Brawnfield [--data-dir DIR] [--seed N] [--frames N] [--screenshot PATH] [--window WxH] [--fullscreen] [--mute] [--verbose] [--scene NAME]" +
         " [--bench-frames N] [--bench-capped] [--bench-baseline] [--bench-startup]" +
         " | Brawnfield --headless --autoplay [--game-hours H] [--seed N] [--data-dir DIR]";
 
@@ -119,6 +121,10 @@ public static class CommandLine
                 case "--mute":
                     NoValue();
                     o = o with { Mute = true };
+                    break;
+                case "--verbose":
+                    NoValue();
+                    o = o with { Verbose = true };
                     break;
                 case "--scene":
                     var scene = Value();

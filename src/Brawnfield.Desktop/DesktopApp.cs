@@ -73,13 +73,19 @@ public sealed class DesktopApp
 
         var assets = AssetsFolder();
         var audio = options.Mute ? null : new RaylibAudioBackend(assets);
-        var engineOptions = new EngineOptions { DataDir = dataDir, AudioBackend = audio ?? (IAudioBackend)new SilentAudioBackend() };
+        // The console is for start-up failures; the log file in the data folder has every line (--verbose echoes them).
+        var engineOptions = new EngineOptions { DataDir = dataDir, AudioBackend = audio ?? (IAudioBackend)new SilentAudioBackend(), LogToConsole = options.Verbose };
         if (options.Seed is int seed) engineOptions.Seed = seed;
         AdOverlay.Configure(engineOptions);
         StartupMarks.Mark("audio");
         using var engine = new GameEngine(engineOptions);
         StartupMarks.Mark("engine");
-        engine.Log.LineWritten += EchoProblems;
+        // Until the first frame is up, a problem is a start-up failure the player starting from a terminal should see.
+        if (!options.Verbose)
+        {
+            foreach (var line in engine.Log.Lines) EchoStartupProblem(line);
+            engine.Log.LineWritten += EchoStartupProblem;
+        }
         audio?.AttachLog(engine.Log);
 
         var scenes = DesktopScenes.BuildOrder();
@@ -124,13 +130,15 @@ public sealed class DesktopApp
             var height = GetScreenHeight();
             widgets.SetScreenSize(width, height);
             window.Update();
-            if (!ads.TakesInput()) input.Feed();
+            input.Feed();
+            var adUp = ads.TakesInput();
             var nowFocused = IsWindowFocused();
-            if (focused && !nowFocused && pauseOnFocusLoss && !ads.TakesInput()) engine.Input.LoseFocus();
+            if (focused && !nowFocused && pauseOnFocusLoss && !adUp) engine.Input.LoseFocus();
             focused = nowFocused;
-            var keys = engine.Input.Bindings;
-            if (IsKeyPressed(InputFeeder.ToRaylib(keys[InputAction.FrameOverlay]))) window.ToggleOverlay();
+            if (engine.Input.BoundKeyDown(InputAction.FrameOverlay)) window.ToggleOverlay();
             options.Script?.BeforeStep(engine, frames);
+            // Read before the frame ages the input; the picture is taken once it is drawn.
+            var screenshotPressed = engine.Input.BoundKeyDown(InputAction.Screenshot);
 
             stepWatch.Restart();
             engine.Step(dt);
@@ -149,7 +157,11 @@ public sealed class DesktopApp
             if (frames == 0) StartupMarks.Mark("first_3d");
             widgets.Draw();
             ads.Draw();
-            if (frames == 0) StartupMarks.Mark("first_widgets");
+            if (frames == 0)
+            {
+                StartupMarks.Mark("first_widgets");
+                engine.Log.LineWritten -= EchoStartupProblem;
+            }
             var widgetsDone = profile.Mark();
             overlay.Draw(scene, widgets);
             var overlayDone = profile.Mark();
@@ -157,20 +169,19 @@ public sealed class DesktopApp
             var last = (options.Frames is int limit && frames >= limit) || options.Script?.Finished == true;
             if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, engine.Log);
             if (options.Script?.ScreenshotPath(engine, frames) is string scripted) SaveScreenshot(scripted, engine.Log);
-            if (IsKeyPressed(InputFeeder.ToRaylib(keys[InputAction.Screenshot])))
+            if (screenshotPressed)
                 SaveScreenshot(Path.Combine(engine.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), engine.Log);
             var swapStart = Stopwatch.GetTimestamp();
             EndDrawing();
             profile.Record(drawStart, sceneDone, widgetsDone, overlayDone, swapStart, Stopwatch.GetTimestamp(), scene, widgets);
-            if (last) break;
+            if (last || engine.QuitRequested) break;
         }
         var seconds = (Stopwatch.GetTimestamp() - started) / (double)Stopwatch.Frequency;
         engine.Log.Info($"Stopped after {frames} frames, {frames / Math.Max(seconds, 1e-6):0.0} frames a second on average.");
-        engine.Log.LineWritten -= EchoProblems;
         return 0;
     }
 
-    private static void EchoProblems(LogLine line)
+    private static void EchoStartupProblem(LogLine line)
     {
         if (line.Level != LogLevel.Info) Console.Error.WriteLine($"[{line.Level}] {line.Message}");
     }

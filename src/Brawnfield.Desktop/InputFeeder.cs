@@ -7,12 +7,15 @@ namespace Brawnfield.Desktop;
 
 /// <summary>
 /// Turns raylib's keyboard, mouse and first gamepad into the engine's input, once a frame before the engine steps.
-/// The gamepad is looked for every frame, so one plugged in (or pulled out) mid-game is picked up at once.
+/// Key presses come from raylib's key queue, which keeps a press whose release came before the frame ended (the
+/// per-frame down state never sees such a quick tap); the held state comes from the down state. The gamepad is
+/// looked for every frame, so one plugged in (or pulled out) mid-game is picked up at once.
 /// </summary>
 internal sealed class InputFeeder(GameEngine engine)
 {
     private const int Pad = 0;
     private static readonly (Key Key, Rl.KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, Key> FromRaylib = KeyMap.ToDictionary(k => (int)k.Raylib, k => k.Key);
 
     /// <summary>Each engine gamepad button with raylib's (A is the bottom face button, Start the right middle one).</summary>
     internal static readonly (GamepadButton Button, Rl.GamepadButton Raylib)[] PadMap =
@@ -34,6 +37,9 @@ internal sealed class InputFeeder(GameEngine engine)
     public void Feed()
     {
         var input = engine.Input;
+        // Presses first, so a key let go again before this frame still counts once.
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+            if (FromRaylib.TryGetValue(code, out var pressed)) input.PressKey(pressed);
         for (var i = 0; i < KeyMap.Length; i++) input.SetKey(KeyMap[i].Key, IsKeyDown(KeyMap[i].Raylib));
 
         input.SetPointer(GetMousePosition());

@@ -52,7 +52,7 @@ public class PausePanel : Behaviour
     public void MoreGames()
     {
         Click();
-        LinkOpener.Open(GameSettings.Current.MoreGamesUrl, Log);
+        LinkNotice.Open(GameSettings.Current.MoreGamesUrl);
     }
 
     public void ResumeGame()

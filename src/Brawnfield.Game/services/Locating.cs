@@ -61,14 +61,23 @@ public class Locating : Singleton<Locating>
         }
     }
 
+    // One line per run for the skipped lookup, however often it is asked for.
+    [ThreadStatic] private static Brawnfield.Engine.Engine? skipReportedFor;
+
+    private bool skipReported
+    {
+        get => skipReportedFor == Brawnfield.Engine.Engine.Current;
+        set => skipReportedFor = value ? Brawnfield.Engine.Engine.Current : null;
+    }
+
     private static readonly WaitForSeconds BeforeRequest = new(1f);
     private static readonly WaitForSeconds BeforeRetry = new(1.2f);
 
     private string _country = "";
     private readonly List<WebGet> requests = new();
 
-    /// <summary>The service's address with its scheme (scene value, from the settings).</summary>
-    public string geolocationHost = "https://geo.brawnfield.example";
+    /// <summary>The service's address with its scheme (scene value, from the settings); empty: no service, no lookup.</summary>
+    public string geolocationHost = "";
     /// <summary>Seconds before an unanswered request is given up.</summary>
     public float requestTimeout = 10f;
 
@@ -83,7 +92,16 @@ public class Locating : Singleton<Locating>
         requests.Clear();
     }
 
-    public void GetCountryData() => StartRoutine(GetCountry());
+    public void GetCountryData()
+    {
+        if (geolocationHost.Length == 0)
+        {
+            if (!skipReported) Log.Info("Country lookup skipped: no geolocation service is set.");
+            skipReported = true;
+            return;
+        }
+        StartRoutine(GetCountry());
+    }
 
     /// <summary>1 to 3 by the lists, 4 for every other name.</summary>
     public int TierOf(string name) => tier1.Contains(name) ? 1 : tier2.Contains(name) ? 2 : tier3.Contains(name) ? 3 : 4;

@@ -185,6 +185,7 @@ public class OrvantaAdManage : Behaviour
     /// <summary>The policy-gated show: only while the ad policy allows the next interstitial.</summary>
     public void ShowInterstitialAd()
     {
+        if (InterruptiveAdsOff()) return;
         if (!CheckIsIntersitalLoaded() || !showInterstitial)
         {
             Log.Info("Interstitial ad is not ready yet.");
@@ -195,12 +196,21 @@ public class OrvantaAdManage : Behaviour
 
     public void ShowInterstitialAdFixed()
     {
+        if (InterruptiveAdsOff()) return;
         if (!CheckIsIntersitalLoaded())
         {
             Log.Info("Interstitial ad is not ready yet.");
             return;
         }
         ShowLoadedInterstitial();
+    }
+
+    /// <summary>The player switched interstitials off in the settings; rewarded ads, which the player asks for, stay.</summary>
+    public bool InterruptiveAdsOff()
+    {
+        if (DesktopSettings.For(Engine).InterruptiveAds) return false;
+        Log.Info("Interstitial ad skipped: interruptive ads are off in the settings.");
+        return true;
     }
 
     private void ShowLoadedInterstitial()
