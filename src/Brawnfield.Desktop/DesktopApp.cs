@@ -102,7 +102,8 @@ public sealed class DesktopApp
         using var fonts = new FontSet(Path.Combine(assets, "fonts"), engine.Log);
         StartupMarks.Mark("fonts");
         using var widgets = new WidgetRenderer(engine, fonts, assets);
-        var input = new InputFeeder(engine);
+        using var rawClicks = RawMouseClicks.Open();
+        var input = new InputFeeder(engine, rawClicks);
         var profile = new FrameProfile();
         var overlay = new FrameOverlay(fonts, profile);
         if (options.Script is BenchMode bench) bench.Profile = profile;

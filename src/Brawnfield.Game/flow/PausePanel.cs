@@ -35,6 +35,7 @@ public class PausePanel : Behaviour
     {
         setTimeScale = true;
         Engine.Time.TimeScale = 0f;
+        Log.Info("Game paused.");
     }
 
     // Nothing else may start the clock again while the panel is up.
@@ -47,6 +48,7 @@ public class PausePanel : Behaviour
     {
         setTimeScale = false;
         Engine.Time.TimeScale = 1f;
+        Log.Info("Game resumed.");
     }
 
     public void MoreGames()
