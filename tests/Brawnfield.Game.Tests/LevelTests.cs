@@ -69,6 +69,32 @@ public class LevelTests
         Assert.Equal(100f / 150f, fill, 3);
     }
 
+    [Fact]
+    public void The_bars_figure_sits_beside_the_bar_at_every_fill_and_looks_unlike_the_total()
+    {
+        using var g = new GameHost();
+        g.Engine.Prefs.SetInt(TutorialManager.Tutorial, 1);
+        g.PlayFromMenu();
+        g.Advance(0.5f);
+        var levels = LevelManager.Instance;
+        var scene = g.Engine.Scenes.ActiveScene;
+        var bar = scene.Find("HUD/LevelPanel/LevelBar")!.GetComponent<Image>()!;
+        var fill = scene.Find("HUD/LevelPanel/LevelBar/Fill")!.GetComponent<Image>()!;
+        var label = levels.Level_Text!;
+        var total = levels.xpText!;
+        for (var tenths = 0; tenths < 3; tenths++)
+        {
+            Assert.Equal($"{tenths} / 3", label.Value);
+            Assert.Equal((tenths * 10).ToString(System.Globalization.CultureInfo.InvariantCulture), total.Value);
+            Assert.Equal(tenths / 3f, fill.FillAmount, 3);
+            // Beside the bar, on the dark panel: no fill runs under the digits, whatever its amount.
+            Assert.True(label.Rect.X >= bar.Rect.X + bar.Rect.Width, $"the figure {label.Rect} overlaps the bar {bar.Rect}");
+            levels.AddXP(10);
+        }
+        // The steps to the next level and the XP in all look different at a glance.
+        Assert.NotEqual(total.Color, label.Color);
+    }
+
     [Theory]
     [InlineData(250, 0, 2, 140, 240, true)]
     [InlineData(260, 10, 3, 0, 250, false)]

@@ -57,6 +57,23 @@ public class LocatingTests
     }
 
     [Fact]
+    public void Without_a_country_service_the_lookup_is_skipped_with_one_line_however_often_it_is_asked()
+    {
+        var (g, locating) = Device("");
+        using (g)
+        {
+            g.Advance(0.1f);
+            locating.GetCountryData();
+            StartLocating("").GetCountryData();
+            g.Advance(3f);
+            Assert.Equal(1, g.LogCount("Country lookup skipped: no geolocation service is set."));
+            Assert.Equal(0, g.LogCount("DD--Error"));
+            Assert.Empty(g.Engine.Analytics.Events());
+            Assert.Equal(0, g.Pref(Locating.FirstTimeCountryGet));
+        }
+    }
+
+    [Fact]
     public void The_tier_lists_hold_exactly_their_names()
     {
         using var g = new GameHost();

@@ -167,6 +167,64 @@ public class TutorialTests
         Assert.Equal(1, g.LogCount("Event Use_Joystick_to_move"));
     }
 
+    /// <summary>Where the player can click on the HUD: the widget a click at a canvas point lands on, or null.</summary>
+    private static GameObject? HitAt(GameHost g, GameObject widget)
+    {
+        var r = widget.GetComponent<RectTransform>()!.Rect;
+        var screen = g.Engine.UI.CanvasToScreen(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
+        return g.Engine.UI.IsPointerOverUI(screen) ? widget : null;
+    }
+
+    private static float Alpha(GameObject widget) => widget.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
+
+    [Fact]
+    public void Touch_controls_are_hidden_on_the_desktop_until_switched_on_and_the_first_hint_points_at_the_keys()
+    {
+        using var g = new GameHost();
+        g.PlayFromMenu();
+        g.Advance(0.6f);
+        var hud = g.Find<TouchControls>();
+        var ui = UIManager.Instance;
+        var tutorial = TutorialManager.Instance;
+        var joystick = tutorial.joystick!.GameObject;
+        var step1 = tutorial.JoystickBG!.Transform;
+        var keysCard = step1.Find("MoveKeysHint")!.GameObject;
+        var ring = step1.Find("JoystickHighlight")!.GameObject;
+        var forwardKey = keysCard.GetComponentsInChildren<KeyNamesLabel>()[0].Label;
+
+        // Off by default: nothing of a touch screen is drawn or takes a click, and the hint names the keys.
+        Assert.False(hud.Shown);
+        Assert.Equal(0f, Alpha(joystick));
+        Assert.Null(HitAt(g, joystick));
+        Assert.True(keysCard.ActiveInHierarchy);
+        Assert.False(ring.ActiveInHierarchy);
+        Assert.Equal("W", forwardKey.Value);
+        g.Engine.Input.Bindings.Set(InputAction.MoveForward, Key.I);
+        g.Step();
+        Assert.Equal("I", forwardKey.Value);
+        g.Engine.Input.Bindings.Set(InputAction.MoveForward, Key.W);
+
+        // Hidden, the joystick still carries the keys: W walks the first step.
+        HoldUntil(g, Key.W, () => g.Pref(TutorialManager.FirsStepOfTutorial) == 1, 6f);
+        Assert.False(step1.GameObject.ActiveSelf);
+        var look = tutorial.TouchpadTutorial!.Transform.Find("Keys")!.GameObject;
+        Assert.True(look.ActiveInHierarchy);
+        Assert.Contains("←", look.GetComponentInChildren<Text>()!.Value);
+        Assert.Null(HitAt(g, tutorial.TouchPad!));
+
+        // Switched on, the joystick, the look pad and the second hand are back, with the touch hints.
+        DesktopSettings.For(g.Engine).TouchControls = true;
+        g.Step();
+        Assert.True(hud.Shown);
+        Assert.Equal(1f, Alpha(joystick));
+        Assert.NotNull(HitAt(g, tutorial.TouchPad!));
+        Assert.Equal(1f, Alpha(WasteManager.Instance.HandBtn.GameObject));
+        Assert.True(tutorial.TouchpadTutorial!.Transform.Find("Touch")!.GameObject.ActiveInHierarchy);
+        Assert.False(look.ActiveInHierarchy);
+        Assert.True(ring.ActiveSelf);
+        Assert.False(keysCard.ActiveSelf);
+    }
+
     private static void HoldUntil(GameHost g, Key key, Func<bool> done, float seconds)
     {
         g.Engine.Input.SetKey(key, true);
