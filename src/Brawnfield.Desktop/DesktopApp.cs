@@ -80,7 +80,8 @@ public sealed class DesktopApp
         StartupMarks.Mark("audio");
         using var engine = new GameEngine(engineOptions);
         StartupMarks.Mark("engine");
-        // Until the first frame is up, a problem is a start-up failure the player starting from a terminal should see.
+        // A problem while the program sets itself up (log file, data folder, settings files) is a start-up failure the
+        // player starting from a terminal should see; what the game logs once its first scene loads stays in the log.
         if (!options.Verbose)
         {
             foreach (var line in engine.Log.Lines) EchoStartupProblem(line);
@@ -117,6 +118,9 @@ public sealed class DesktopApp
         var focused = IsWindowFocused();
 
         StartupMarks.Mark("widgets");
+        // Read now, so a settings file that cannot be used is reported with the other start-up problems.
+        _ = GameSettings.Current;
+        engine.Log.LineWritten -= EchoStartupProblem;
         engine.Scenes.LoadScene(first);
         StartupMarks.Mark("scene_loaded");
         engine.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, renderer '{GlRenderer.Name()}', scene '{first}'.");
@@ -158,11 +162,7 @@ public sealed class DesktopApp
             if (frames == 0) StartupMarks.Mark("first_3d");
             widgets.Draw();
             ads.Draw();
-            if (frames == 0)
-            {
-                StartupMarks.Mark("first_widgets");
-                engine.Log.LineWritten -= EchoStartupProblem;
-            }
+            if (frames == 0) StartupMarks.Mark("first_widgets");
             var widgetsDone = profile.Mark();
             overlay.Draw(scene, widgets);
             var overlayDone = profile.Mark();
