@@ -74,7 +74,13 @@ public sealed class DesktopApp
         var assets = AssetsFolder();
         var audio = options.Mute ? null : new RaylibAudioBackend(assets);
         // The console is for start-up failures; the log file in the data folder has every line (--verbose echoes them).
-        var engineOptions = new EngineOptions { DataDir = dataDir, AudioBackend = audio ?? (IAudioBackend)new SilentAudioBackend(), LogToConsole = options.Verbose };
+        var engineOptions = new EngineOptions
+        {
+            DataDir = dataDir,
+            AudioBackend = audio ?? (IAudioBackend)new SilentAudioBackend(),
+            FirstLogLine = GameVersion.LogLine,
+            LogToConsole = options.Verbose,
+        };
         if (options.Seed is int seed) engineOptions.Seed = seed;
         AdOverlay.Configure(engineOptions);
         StartupMarks.Mark("audio");
@@ -130,6 +136,8 @@ public sealed class DesktopApp
         var started = Stopwatch.GetTimestamp();
         while (!WindowShouldClose())
         {
+            // The icon is painted once the first frame is up, so the start does not wait for it.
+            if (frames == 1) AppIcon.SetOnWindow(fonts, engine.Log);
             var dt = MathF.Min(GetFrameTime(), MaxFrameSeconds);
             var width = GetScreenWidth();
             var height = GetScreenHeight();
