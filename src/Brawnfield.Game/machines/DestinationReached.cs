@@ -88,6 +88,7 @@ public class DestinationReached : Behaviour
             npc!.stopNPCSound();
             if (_Machine_AudioSource.Exists()) npc._MachinAudioSource = _Machine_AudioSource;
             npc._NPCAgent.Enabled = false;
+            npc.LeaveTheLastMachine();
             SetUp(npc);
         }
 
