@@ -236,14 +236,15 @@ public class ExerciseTests
     }
 
     /// <summary>
-    /// At the end of a set a member puts back only what it took from this machine: a bar, rack dumbbells or a ball
-    /// that another member has on the machine it used before stay with that member.
+    /// At the end of a set a member puts back only what it took from this machine: a bar, rack dumbbells, a ball
+    /// or a hum that another member has on the machine it used before stay with that member.
     /// </summary>
     [Theory]
     [InlineData(MachineType.Chest, MachineType.Dumbell)]
     [InlineData(MachineType.Dumbell, MachineType.Chest)]
     [InlineData(MachineType.STBall, MachineType.Chest)]
     [InlineData(MachineType.LegExtension, MachineType.Chest)]
+    [InlineData(MachineType.Elliptical, MachineType.Chest)]
     public void The_end_of_a_set_touches_nothing_of_the_machine_before(MachineType from, MachineType to)
     {
         using var g = StationDriver.Club();
@@ -257,6 +258,7 @@ public class ExerciseTests
         first._WeightGameObject?.SetActive(false);
         foreach (var d in first._DumbellsInHierarchy) d.SetActive(false);
         first._BlendShapeMesh?.SetBlendShapeWeight(0, 100f);
+        first._Machine_AudioSource?.Play();
 
         StationDriver.Arrive(g, second, npc);
         g.Advance(4.5f);
@@ -265,6 +267,7 @@ public class ExerciseTests
         if (first._WeightGameObject != null) Assert.False(first._WeightGameObject.ActiveSelf);
         Assert.All(first._DumbellsInHierarchy, d => Assert.False(d.ActiveSelf));
         if (first._BlendShapeMesh != null) Assert.Equal(100f, first._BlendShapeMesh.GetBlendShapeWeight(0));
+        if (first._Machine_AudioSource != null) Assert.True(first._Machine_AudioSource.IsPlaying);
         // This machine's own props are back in place.
         if (second._WeightGameObject != null) Assert.True(second._WeightGameObject.ActiveSelf);
         Assert.All(second._DumbellsInHierarchy, d => Assert.True(d.ActiveSelf));

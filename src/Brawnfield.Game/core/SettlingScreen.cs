@@ -11,6 +11,7 @@ public abstract class SettlingScreen : Behaviour
 {
     private readonly OncePerShowing press = new();
     private bool owed;
+    private Button[]? buttons;
 
     /// <summary>True for a reward, owed from the moment the screen shows; false for a penalty, owed only once confirmed.</summary>
     protected abstract bool OwedOnShowing { get; }
@@ -28,6 +29,7 @@ public abstract class SettlingScreen : Behaviour
     {
         press.Arm();
         owed = OwedOnShowing;
+        SetButtons(true);
     }
 
     protected override void OnDisable()
@@ -41,7 +43,15 @@ public abstract class SettlingScreen : Behaviour
     {
         if (!press.TryTake()) return false;
         owed = true;
+        // The button greys out: the player sees the press was taken.
+        SetButtons(false);
         return true;
+    }
+
+    private void SetButtons(bool interactable)
+    {
+        buttons ??= GetComponentsInChildren<Button>(includeInactive: true);
+        foreach (var button in buttons) button.Interactable = interactable;
     }
 
     /// <summary>The icons have reached the HUD: settle, then close.</summary>

@@ -15,12 +15,13 @@ public partial class NPCBehaviour
     private bool pumpRunning;
 
     /// <summary>
-    /// A new machine: nothing of the last one stays with the customer, no hand or foot pinned to it, no bar, pad
-    /// or rack dumbbells of it to put back at the end of this set. Every arrival starts here; the set-up then
-    /// gives the customer what this machine needs.
+    /// A new machine: nothing of the last one stays with the customer, no hand or foot pinned to it, no bar, pad,
+    /// rack dumbbells or hum of it to put back or stop at the end of this set. Every arrival starts here; the
+    /// set-up then gives the customer what this machine needs.
     /// </summary>
     public void LeaveTheLastMachine()
     {
+        _MachinAudioSource = null;
         _IKControl.leftHandObj = null;
         _IKControl.rightHandObj = null;
         _IKControl.leftFootIk = null;
