@@ -209,4 +209,43 @@ public class RewardScreenTests
         Assert.Equal(1160, g.Pref(ConstantManager.totalCash));
         Assert.False(EconomyManager.Instance.setLevelUp);
     }
+
+    /// <summary>A further level while the level-up screen is up starts a new showing with its own reward: none is folded away.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_gained_during_a_showing_shows_the_screen_again_and_pays_it_too(bool lostALevelMeanwhile)
+    {
+        using var g = Club();
+        var levels = LevelManager.Instance;
+        var collect = Show(g, Screen.LevelUp);
+        var cash = g.Pref(ConstantManager.totalCash);
+        var screen = UIManager.Instance.Level_Up.GameObject;
+        g.Step();
+        if (lostALevelMeanwhile)
+        {
+            // Back to the first point of level 2: a loss now drops to level 1, and the reward climbs back.
+            levels.SubtractXP(10);
+            Assert.Equal(1, levels.level);
+        }
+        else
+        {
+            // XP that landed meanwhile: the reward's own 10 reaches the next threshold.
+            levels.currentTotalXp = 145;
+            g.Engine.UI.Click(collect);
+        }
+        // The first reward lands (pressed: after 1 s; unpressed: collected as the screen closes, at 3 s).
+        g.Advance(lostALevelMeanwhile ? 3.1f : 1.2f);
+
+        Assert.True(screen.ActiveSelf);
+        Assert.Equal(lostALevelMeanwhile ? 2 : 3, levels.level);
+        Assert.Equal(cash + LevelUp.RewardCash, g.Pref(ConstantManager.totalCash));
+        Assert.True(g.Engine.UI.Click(collect));
+        g.Advance(3f);
+
+        Assert.False(screen.ActiveSelf);
+        Assert.Equal(cash + 2 * LevelUp.RewardCash, g.Pref(ConstantManager.totalCash));
+        Assert.Equal(lostALevelMeanwhile ? 110 : 120, levels.currentXP);
+        Assert.False(UIManager.Instance.Level_Down.GameObject.ActiveSelf);
+    }
 }

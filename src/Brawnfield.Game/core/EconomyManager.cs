@@ -25,9 +25,10 @@ public class EconomyManager : Singleton<EconomyManager>
     // Where the cash badge rests, taken once: a badge that takes off while another flies still comes home.
     private Vector3 cashBadgeHome;
 
+    protected override void Awake() => cashBadgeHome = UIManager.Instance._AnimatedCashParent.Transform.LocalPosition;
+
     protected override void Start()
     {
-        cashBadgeHome = UIManager.Instance._AnimatedCashParent.Transform.LocalPosition;
         if (PlayerPrefs.GetInt("GamePlayStarted") == 0)
         {
             PlayerPrefs.SetInt("GamePlayStarted", 1);

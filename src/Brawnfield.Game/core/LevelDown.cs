@@ -27,19 +27,18 @@ public class LevelDown : SettlingScreen
         icons = new[] { XpParent };
     }
 
-    protected override void OnEnable()
+    protected override void BeginShowing()
     {
-        base.OnEnable();
         XpParent.Transform.LocalPosition = xpHome;
         XpParent.Transform.LocalScale = xpScale;
         _Anim.PlayIntro();
+        CancelInvoke(nameof(setOutro));
         Invoke(nameof(setOutro), 2f);
     }
 
-    protected override void OnDisable()
+    protected override void EndShowing()
     {
         CancelInvoke(nameof(setOutro));
-        base.OnDisable();
         // This screen pays no cash, so nothing else would lower the flag it raised: the next real gain keeps its badge.
         var economy = EconomyManager.Instance;
         if (economy.Exists()) economy.setLevelUp = false;

@@ -107,9 +107,10 @@ public class LevelManager : Singleton<LevelManager>
         if (level >= 5 && PlayerPrefs.GetInt(Computer_Panel.premiumMachinesUnlocked) == 0) panel.setPremiumPref(1);
     }
 
-    private void setLevelUpScreen() => UIManager.Instance.Level_Up.GameObject.SetActive(true);
+    // Shown again while up (a level gained or lost during a showing), a screen settles that showing and starts anew.
+    private void setLevelUpScreen() => UIManager.Instance.Level_Up.Show();
 
-    private void setLevelDownScreen() => UIManager.Instance.Level_Down.GameObject.SetActive(true);
+    private void setLevelDownScreen() => UIManager.Instance.Level_Down.Show();
 
     private int CalculateXPToNextLevel() => LevelList[TableIndex(level - 1)];
 

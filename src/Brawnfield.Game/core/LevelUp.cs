@@ -32,9 +32,8 @@ public class LevelUp : SettlingScreen
         icons = new[] { CashParent, XpParent };
     }
 
-    protected override void OnEnable()
+    protected override void BeginShowing()
     {
-        base.OnEnable();
         // The reward icons flew away last time; put them back for this showing.
         CashParent.Transform.LocalPosition = cashHome;
         XpParent.Transform.LocalPosition = xpHome;
@@ -42,14 +41,11 @@ public class LevelUp : SettlingScreen
         XpParent.Transform.LocalScale = xpScale;
         if (SoundsManager.Instance.Exists()) SoundsManager.Instance.LevelUpSound();
         _Anim.PlayIntro();
+        CancelInvoke(nameof(setOutro));
         Invoke(nameof(setOutro), 2f);
     }
 
-    protected override void OnDisable()
-    {
-        CancelInvoke(nameof(setOutro));
-        base.OnDisable();
-    }
+    protected override void EndShowing() => CancelInvoke(nameof(setOutro));
 
     private void setOutro()
     {

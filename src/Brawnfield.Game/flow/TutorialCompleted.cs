@@ -18,9 +18,8 @@ public class TutorialCompleted : SettlingScreen
 
     protected override void Awake() => icons = new[] { CashParent };
 
-    protected override void OnEnable()
+    protected override void BeginShowing()
     {
-        base.OnEnable();
         if (SoundsManager.Instance.Exists()) SoundsManager.Instance.TutorialCompletedSound();
         _Anim.PlayIntro();
     }
