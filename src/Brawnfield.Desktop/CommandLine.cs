@@ -20,6 +20,8 @@ public sealed record DesktopOptions
     /// <summary>Scene to open; null opens the first scene of the build order.</summary>
     public string? Scene { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>Print the game's version and exit.</summary>
+    public bool ShowVersion { get; init; }
     /// <summary>No window: only meaningful with <see cref="Autoplay"/>.</summary>
     public bool Headless { get; init; }
     /// <summary>The autoplay bot plays the game instead of a person.</summary>
@@ -61,7 +63,7 @@ public static class CommandLine
     public const string Usage =
         "usage: Brawnfield [--data-dir DIR] [--seed N] [--frames N] [--screenshot PATH] [--window WxH] [--fullscreen] [--mute] [--scene NAME]" +
         " [--bench-frames N] [--bench-capped] [--bench-baseline] [--bench-startup]" +
-        " | Brawnfield --headless --autoplay [--game-hours H] [--seed N] [--data-dir DIR]";
+        " | Brawnfield --headless --autoplay [--game-hours H] [--seed N] [--data-dir DIR] | Brawnfield --version";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -154,6 +156,10 @@ public static class CommandLine
                 case "--bench-startup":
                     NoValue();
                     o = o with { BenchStartup = true };
+                    break;
+                case "--version":
+                    NoValue();
+                    o = o with { ShowVersion = true };
                     break;
                 case "--help":
                 case "-h":

@@ -73,7 +73,7 @@ public sealed class DesktopApp
 
         var assets = AssetsFolder();
         var audio = options.Mute ? null : new RaylibAudioBackend(assets);
-        var engineOptions = new EngineOptions { DataDir = dataDir, AudioBackend = audio ?? (IAudioBackend)new SilentAudioBackend() };
+        var engineOptions = new EngineOptions { DataDir = dataDir, AudioBackend = audio ?? (IAudioBackend)new SilentAudioBackend(), FirstLogLine = GameVersion.LogLine };
         if (options.Seed is int seed) engineOptions.Seed = seed;
         AdOverlay.Configure(engineOptions);
         StartupMarks.Mark("audio");
@@ -119,6 +119,8 @@ public sealed class DesktopApp
         var started = Stopwatch.GetTimestamp();
         while (!WindowShouldClose())
         {
+            // The icon is painted once the first frame is up, so the start does not wait for it.
+            if (frames == 1) AppIcon.SetOnWindow(fonts, engine.Log);
             var dt = MathF.Min(GetFrameTime(), MaxFrameSeconds);
             var width = GetScreenWidth();
             var height = GetScreenHeight();

@@ -51,6 +51,7 @@ public class CommandLineTests
     [InlineData("--window needs a size like 1280x720", "--window", "-5x720")]
     [InlineData("--mute takes no value", "--mute=yes")]
     [InlineData("--data-dir needs a folder", "--data-dir=")]
+    [InlineData("--version takes no value", "--version=2")]
     public void Bad_command_lines_are_refused_with_a_reason(string reason, params string[] args)
     {
         var ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));

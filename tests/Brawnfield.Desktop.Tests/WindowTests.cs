@@ -27,6 +27,7 @@ public class WindowTests : IClassFixture<XServer>
         Assert.True(commonest < 0.6, $"one colour covers {commonest:P0} of the screenshot");
         var log = File.ReadAllText(Path.Combine(dir, "brawnfield.log"));
         Assert.Contains("Stopped after 120 frames", log);
+        Assert.Contains($"[Info] Brawnfield {Brawnfield.Game.GameVersion.Number} ", log.Split('\n')[0]);
         Assert.DoesNotContain("[Error]", log);
     }
 
@@ -39,6 +40,17 @@ public class WindowTests : IClassFixture<XServer>
         Assert.Single(lines);
         Assert.StartsWith("usage: Brawnfield", lines[0]);
         Assert.Contains("--no-such-option", lines[0]);
+    }
+
+    // --version needs no display and opens no window: it answers before anything else starts.
+    [Fact]
+    public void The_version_option_prints_the_version_alone_and_exits_0()
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var run = ProgramRunner.Run(env, "--version");
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Equal($"Brawnfield {Brawnfield.Game.GameVersion.Number}\n", run.StdOut.ReplaceLineEndings("\n"));
+        Assert.Equal("", run.StdErr);
     }
 
     [Fact]

@@ -5,12 +5,19 @@ namespace Brawnfield.Shots;
 /// <summary>
 /// Takes the screenshots under docs/screenshots by playing scripted tours of the real window.
 /// Run under a display (or xvfb-run): dotnet run --project tools/Brawnfield.Shots -- [--out DIR] [--window WxH] [tour ...]
+/// or, for the icon files a release packs: dotnet run --project tools/Brawnfield.Shots -- --icons DIR
 /// A tour that needs a window size of its own gets it unless --window says otherwise for every tour.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        // --icons DIR: the program's icon files for a release (tools/release.sh), painted like everything else here.
+        if (args is ["--icons", var iconDir])
+        {
+            foreach (var path in AppIcon.WriteFiles(Path.GetFullPath(iconDir))) Console.WriteLine($"Icon written to {path}");
+            return 0;
+        }
         var output = Path.GetFullPath("docs/screenshots");
         var wanted = new List<string>();
         (int Width, int Height)? window = null;

@@ -19,6 +19,7 @@ public sealed class Engine : IDisposable
         DataDir = Path.GetFullPath(Options.DataDir ?? DataFolders.Default);
         Log = new EngineLog(Options.LogToConsole);
         if (Options.LogToFile) Log.OpenFile(Path.Combine(DataDir, "brawnfield.log"));
+        if (!string.IsNullOrEmpty(Options.FirstLogLine)) Log.Info(Options.FirstLogLine);
         Time = new GameClock();
         Random = new GameRandom(Options.Seed);
         Dispatcher = new MainThreadDispatcher(Log);

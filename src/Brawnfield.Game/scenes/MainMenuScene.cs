@@ -20,6 +20,7 @@ public static class MainMenuScene
         var menu = MakeMenu(canvas, out var play, out var more, out var rate);
         var loading = MakeLoading(canvas, out var filler, out var fillerRect, out var handle, out var percent, out var barImage, out var anim);
         loading.SetActive(false);
+        VersionLabel(menu.Transform);
 
         var handler = new GameObject("MainMenuHandler").AddComponent<MainMenuHandler>();
         handler._MainMenuPanel = menu;
@@ -112,6 +113,10 @@ public static class MainMenuScene
         SettingsScreen.Attach(menu.Transform, new Vector2(-640f, 380f), new Vector2(420f, 90f), 36f);
         return menu;
     }
+
+    /// <summary>The version, small in the bottom-right corner, so a player's report can name the build.</summary>
+    private static void VersionLabel(Transform menu) =>
+        Label("Version", menu, new Vector2(790f, 508f), new Vector2(300f, 40f), GameVersion.MenuLabel, 26f, "#9aa3b5", TextAlign.Right);
 
     private static GameObject MakeLoading(Transform canvas, out Image filler, out RectTransform fillerRect, out RectTransform handle,
         out Text percent, out Image barImage, out Animator anim)
