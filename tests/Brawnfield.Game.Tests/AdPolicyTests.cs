@@ -86,6 +86,52 @@ public class AdPolicyTests
         Assert.False(policy.isRewardAdCompleted);
     }
 
+    /// <summary>Each format's close reaches its own handler only: an interstitial closing is not a rewarded ad closing.</summary>
+    [Theory]
+    [InlineData(AdFormat.Interstitial, "Interstitial ad close 0")]
+    [InlineData(AdFormat.Rewarded, "Rewarded Close")]
+    [InlineData(AdFormat.RewardedInterstitial, null)]
+    public void A_closing_ad_is_reported_to_the_handler_of_its_format_only(AdFormat format, string? heard)
+    {
+        using var g = AdsDriver.OnlineClub();
+        var ads = OrvantaAdManage.Instance!;
+        var policy = AdsRespnseHandle.Instance!;
+        switch (format)
+        {
+            case AdFormat.Interstitial:
+                ads.ShowInterstitialAdFixed();
+                break;
+            case AdFormat.Rewarded:
+                ads.ShowRewardedAd();
+                break;
+            default:
+                ads.RequestAndLoadRewardedInterstitialAd();
+                Assert.True(g.Host.AdvanceUntil(() => ads.rewardedInterstitialAd != null, 1f));
+                ads.ShowRewardedInterstitialAd();
+                break;
+        }
+        Assert.Equal(format, g.Engine.Ads.Showing!.Format);
+        AdsDriver.WaitForClose(g);
+
+        foreach (var line in new[] { "Interstitial ad close 0", "Rewarded Close" })
+            Assert.Equal(line == heard ? 1 : 0, g.LogCount(line));
+        // No close of another format is left behind to pair with a later reward.
+        Assert.False(policy.isRewardAdClose);
+    }
+
+    [Fact]
+    public void A_banner_that_loads_or_fails_says_nothing_about_the_interstitial()
+    {
+        using var g = AdsDriver.OnlineClub();
+        var ads = OrvantaAdManage.Instance!;
+        var policy = AdsRespnseHandle.Instance!;
+        policy.isInsterstitialAdLoaded = false;
+        ads.RequestBannerAd();
+        g.Advance(0.5f);
+        Assert.Equal(1, g.LogCount("Banner ad loaded."));
+        Assert.False(policy.isInsterstitialAdLoaded);
+    }
+
     [Fact]
     public void Decision_points_in_the_cool_down_show_nothing_and_the_first_after_it_shows_one()
     {

@@ -41,8 +41,8 @@ public class LevelManager : Singleton<LevelManager>
 
     public void AddXP(int amount)
     {
-        currentXP += amount;
-        currentTotalXp += amount;
+        currentXP = MathX.SaturatingAdd(currentXP, amount);
+        currentTotalXp = MathX.SaturatingAdd(currentTotalXp, amount);
         CheckForLevelUp();
         UpdateUI();
         UpdateFillBar();
@@ -54,15 +54,16 @@ public class LevelManager : Singleton<LevelManager>
     public void SubtractXP(int amount)
     {
         if (currentXP < 1) return;
-        var index = Math.Max(level - 2, 0);
+        var index = Math.Max(MathX.SaturatingAdd(level, -2), 0);
         // Past the end of the tables the last entries stand in, so a long-lived club never trips over them.
         var h = HelpingLevelList[Math.Min(index, HelpingLevelList.Count - 1)];
         var n = LevelList[Math.Min(index, LevelList.Count - 1)];
         var old = currentXP;
-        currentXP = old - amount;
-        if (old - h == n)
+        currentXP = MathX.SaturatingAdd(old, -amount);
+        // Level 1 is the floor: a loss there only lowers the two XP figures.
+        if (level >= 2 && MathX.SaturatingAdd(old, -h) == n)
         {
-            currentTotalXp = n - amount;
+            currentTotalXp = MathX.SaturatingAdd(n, -amount);
             level -= 1;
             ClampXp();
             UpdateUI();
@@ -71,7 +72,7 @@ public class LevelManager : Singleton<LevelManager>
             setLevelDownScreen();
             return;
         }
-        currentTotalXp -= amount;
+        currentTotalXp = MathX.SaturatingAdd(currentTotalXp, -amount);
         ClampXp();
         UpdateUI();
         UpdateFillBar();
@@ -84,12 +85,14 @@ public class LevelManager : Singleton<LevelManager>
         if (currentTotalXp < 0) currentTotalXp = 0;
     }
 
-    // At most one level per call, whatever the surplus.
+    // At most one level per call, whatever the surplus. Below the table's end the level's own entry is the
+    // threshold, from its end on the last entry; a level below 1 reads the first, so no level value can throw.
     private void CheckForLevelUp()
     {
-        if (level < LevelList.Count && currentTotalXp >= LevelList[level - 1]) LevelUp();
-        else if (level >= LevelList.Count && currentTotalXp >= LevelList[^1]) LevelUp();
+        if (level < int.MaxValue && currentTotalXp >= LevelList[TableIndex(level - 1)]) LevelUp();
     }
+
+    private int TableIndex(int index) => Math.Clamp(index, 0, LevelList.Count - 1);
 
     private void LevelUp()
     {
@@ -104,11 +107,12 @@ public class LevelManager : Singleton<LevelManager>
         if (level >= 5 && PlayerPrefs.GetInt(Computer_Panel.premiumMachinesUnlocked) == 0) panel.setPremiumPref(1);
     }
 
-    private void setLevelUpScreen() => UIManager.Instance.Level_Up.GameObject.SetActive(true);
+    // Shown again while up (a level gained or lost during a showing), a screen settles that showing and starts anew.
+    private void setLevelUpScreen() => UIManager.Instance.Level_Up.Show();
 
-    private void setLevelDownScreen() => UIManager.Instance.Level_Down.GameObject.SetActive(true);
+    private void setLevelDownScreen() => UIManager.Instance.Level_Down.Show();
 
-    private int CalculateXPToNextLevel() => level > LevelList.Count ? LevelList[^1] : LevelList[level - 1];
+    private int CalculateXPToNextLevel() => LevelList[TableIndex(level - 1)];
 
     private void UpdateUI()
     {
@@ -119,7 +123,7 @@ public class LevelManager : Singleton<LevelManager>
     }
 
     /// <summary>How far the player is towards the next level, as the HUD bar shows it.</summary>
-    public float LevelProgress => currentTotalXp / (float)LevelList[Math.Min(level, LevelList.Count - 1) - 1];
+    public float LevelProgress => currentTotalXp / (float)LevelList[TableIndex(Math.Min(level, LevelList.Count - 1) - 1)];
 
     private void UpdateFillBar()
     {

@@ -298,7 +298,8 @@ public class Shop_Panel : Behaviour
 
         var price = products[i].buyPrice;
         CartText.Value = counter.ToString();
-        var total = price * counter;
+        // A cart held down long enough must not wrap round into a negative price.
+        var total = MathX.SaturatingMultiply(price, counter);
         buyText.Value = "Buy <sprite=0> " + total;
         priceText.Value = "<sprite=0> " + price + " per unit";
 
