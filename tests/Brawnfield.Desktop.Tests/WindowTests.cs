@@ -82,6 +82,31 @@ public class WindowTests : IClassFixture<XServer>
     }
 
     [WindowFact]
+    public void The_console_shows_start_up_problems_only_unless_asked_for_every_line()
+    {
+        string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+        // A quiet start says nothing, though the log has its lines (the skipped country lookup among them).
+        var dir = TempDir();
+        var quiet = ProgramRunner.Run(x.Environment(), "--frames", "90", "--data-dir", dir, "--mute");
+        Assert.True(quiet.ExitCode == 0, quiet.Describe());
+        Assert.Equal("", (quiet.StdOut + quiet.StdErr).Trim());
+        var log = File.ReadAllText(Path.Combine(dir, "brawnfield.log"));
+        Assert.Contains("Country lookup skipped: no geolocation service is set.", log);
+
+        // A setting the program cannot use is a start-up problem: one line on the console.
+        var env = new Dictionary<string, string?>(x.Environment()) { ["BRAWNFIELD_MAX_TIME_FOR_AD"] = "soon" };
+        var bad = ProgramRunner.Run(env, "--frames", "30", "--data-dir", TempDir(), "--mute");
+        Assert.True(bad.ExitCode == 0, bad.Describe());
+        Assert.Contains("BRAWNFIELD_MAX_TIME_FOR_AD='soon' is not usable", Assert.Single(Lines(bad.StdErr)));
+
+        // --verbose echoes the log.
+        var verbose = ProgramRunner.Run(x.Environment(), "--frames", "30", "--data-dir", TempDir(), "--mute", "--verbose");
+        Assert.True(verbose.ExitCode == 0, verbose.Describe());
+        Assert.Contains(Lines(verbose.StdOut), l => l.Contains("[Info] Window ", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
     public void An_unknown_scene_is_a_clear_startup_error()
     {
         var run = ProgramRunner.Run(x.Environment(), "--frames", "5", "--scene", "nowhere", "--data-dir", TempDir(), "--mute");

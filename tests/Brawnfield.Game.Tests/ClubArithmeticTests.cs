@@ -20,6 +20,7 @@ public class ClubArithmeticTests
     [InlineData(4, 200)]
     [InlineData(12, 200)]
     [InlineData(0, 100)]
+    [InlineData(int.MinValue, 100)]
     public void The_xp_to_the_next_level_is_the_levels_entry_and_the_last_one_past_the_table(int level, int expected) =>
         Assert.Equal(expected, LevelManager.XpToNextLevel(Levels, level));
 
@@ -44,6 +45,9 @@ public class ClubArithmeticTests
     [Theory]
     [InlineData(2, 100, true)]
     [InlineData(2, 101, false)]
+    // Level 1 is the floor.
+    [InlineData(1, 100, false)]
+    [InlineData(1, 0, false)]
     [InlineData(3, 250, true)]
     [InlineData(3, 260, false)]
     [InlineData(3, 0, false)]
@@ -114,6 +118,7 @@ public class ClubArithmeticTests
     [InlineData(10, 3, 30)]
     [InlineData(7, 1, 7)]
     [InlineData(25, 0, 0)]
-    public void A_cart_costs_its_units_times_the_unit_price(int unitPrice, int units, int total) =>
+    [InlineData(int.MaxValue / 2, 3, int.MaxValue)]
+    public void A_cart_costs_its_units_times_the_unit_price_and_never_wraps_round(int unitPrice, int units, int total) =>
         Assert.Equal(total, Shop_Panel.CartTotal(unitPrice, units));
 }

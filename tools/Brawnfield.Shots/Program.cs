@@ -45,7 +45,7 @@ public static class Program
             var tour = make(new Tour(name, output));
             Console.WriteLine($"Tour '{name}'…");
             var size = window ?? Tours.WindowOf(name) ?? (1280, 720);
-            var code = new DesktopApp(new DesktopOptions { DataDir = dataDir, Mute = true, Seed = 1, Script = tour, WindowWidth = size.Width, WindowHeight = size.Height }).Run();
+            var code = new DesktopApp(new DesktopOptions { DataDir = dataDir, Mute = true, Seed = 1, Script = tour, WindowWidth = size.Width, WindowHeight = size.Height, WindowGiven = true }).Run();
             foreach (var problem in tour.Problems) Console.Error.WriteLine($"  {name}: {problem}");
             if (code != 0 || tour.Problems.Count > 0 || !tour.Finished) failures++;
             try { Directory.Delete(dataDir, true); } catch (IOException) { }

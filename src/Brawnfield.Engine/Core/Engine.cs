@@ -74,6 +74,17 @@ public sealed class Engine : IDisposable
     public PreferenceStore Prefs => prefs ??= new PreferenceStore(Database);
     public SaveStore Saves => saves ??= new SaveStore(Database, this);
 
+    /// <summary>The game asked to close, as closing the window does; the host ends after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the game after this frame (the host then disposes the engine, which saves).</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Info("Quit requested by the game.");
+    }
+
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InFrame { get; internal set; }
 

@@ -85,7 +85,8 @@ public class DestinationReached : Behaviour
         var npc = _NPCBehaviour;
         if (npc.Exists())
         {
-            npc!.stopNPCSound();
+            npc!.LeaveTheLastMachine();
+            npc.stopNPCSound();
             if (_Machine_AudioSource.Exists()) npc._MachinAudioSource = _Machine_AudioSource;
             npc._NPCAgent.Enabled = false;
             SetUp(npc);

@@ -322,8 +322,8 @@ public class Shop_Panel : Behaviour
         priceOfProduct = total;
     }
 
-    /// <summary>What a cart of <paramref name="units"/> at <paramref name="unitPrice"/> each costs.</summary>
-    internal static int CartTotal(int unitPrice, int units) => unitPrice * units;
+    /// <summary>What a cart of <paramref name="units"/> at <paramref name="unitPrice"/> each costs; a cart held down long enough never wraps round into a negative price.</summary>
+    internal static int CartTotal(int unitPrice, int units) => MathX.SaturatingMultiply(unitPrice, units);
 
     // Protein is not stocked yet: the tub is shown with its name, with no cart to fill and nothing to pay.
     private void setProteinProperties(int i)
