@@ -79,6 +79,8 @@ public static class CommandLine
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
+        // A player's plain start asks for nothing: the defaults, without loading the parser at all.
+        if (args.Count == 0) return new DesktopOptions();
         var grammar = new Grammar();
         grammar.RefuseValuesOnFlags(args);
         var result = grammar.Root.Parse(args, Configuration);
@@ -91,20 +93,20 @@ public static class CommandLine
     {
         public readonly Command Root = new("Brawnfield") { TreatUnmatchedTokensAsErrors = true };
 
-        private readonly Option<string?> dataDir = Valued("--data-dir", "a folder", text => text);
-        private readonly Option<int?> seed = Whole("--seed", int.MinValue);
-        private readonly Option<int?> frames = Whole("--frames", 1);
-        private readonly Option<string?> screenshot = Valued("--screenshot", "a file name", text => text);
-        private readonly Option<(int Width, int Height)?> window = Valued<(int, int)?>("--window", "a size like 1280x720", text => ParseSize(text));
+        private readonly Option<string> dataDir = Text("--data-dir", "a folder");
+        private readonly Typed<int> seed = Whole("--seed", int.MinValue);
+        private readonly Typed<int> frames = Whole("--frames", 1);
+        private readonly Option<string> screenshot = Text("--screenshot", "a file name");
+        private readonly Typed<(int Width, int Height)> window = Converted("--window", "a size like 1280x720", ParseSize);
         private readonly Option<bool> fullscreen = Flag("--fullscreen");
         private readonly Option<bool> mute = Flag("--mute");
         private readonly Option<bool> verbose = Flag("--verbose");
-        private readonly Option<string?> scene = Valued("--scene", "a name", text => text);
+        private readonly Option<string> scene = Text("--scene", "a name");
         private readonly Option<bool> headless = Flag("--headless");
         private readonly Option<bool> autoplay = Flag("--autoplay");
-        private readonly Option<double?> gameHours = Valued<double?>("--game-hours", "a value", text => ParseHours(text));
+        private readonly Typed<double> gameHours = Converted("--game-hours", "a value", ParseHours);
         private readonly Option<bool> saveStorm = Flag("--save-storm");
-        private readonly Option<int?> benchFrames = Whole("--bench-frames", 1);
+        private readonly Typed<int> benchFrames = Whole("--bench-frames", 1);
         private readonly Option<bool> benchCapped = Flag("--bench-capped");
         private readonly Option<bool> benchBaseline = Flag("--bench-baseline");
         private readonly Option<bool> benchStartup = Flag("--bench-startup");
@@ -116,8 +118,8 @@ public static class CommandLine
         {
             foreach (var option in new Option[]
                      {
-                         dataDir, seed, frames, screenshot, window, fullscreen, mute, verbose, scene, headless, autoplay, gameHours,
-                         saveStorm, benchFrames, benchCapped, benchBaseline, benchStartup, version, help,
+                         dataDir, seed.Option, frames.Option, screenshot, window.Option, fullscreen, mute, verbose, scene, headless, autoplay,
+                         gameHours.Option, saveStorm, benchFrames.Option, benchCapped, benchBaseline, benchStartup, version, help,
                      })
             {
                 Root.Add(option);
@@ -161,11 +163,11 @@ public static class CommandLine
             {
                 if (option == owner || reads.Contains(option)) continue;
                 if (owner != null) throw new CommandLineException($"{option.Name} does not apply with {owner.Name}");
-                if (option == gameHours || option == saveStorm) throw new CommandLineException("--game-hours and --save-storm need --autoplay");
+                if (option == gameHours.Option || option == saveStorm) throw new CommandLineException("--game-hours and --save-storm need --autoplay");
                 if (option == benchCapped) throw new CommandLineException("--bench-capped needs --bench-frames");
                 throw new CommandLineException($"{option.Name} does not apply here");
             }
-            if (owner == null && Given(result, screenshot) && !Given(result, frames))
+            if (owner == null && Given(result, screenshot) && !Given(result, frames.Option))
                 throw new CommandLineException("--screenshot needs --frames (it saves the last frame)");
         }
 
@@ -174,25 +176,25 @@ public static class CommandLine
         {
             if (Given(result, version)) return (version, [verbose]);
             if (Given(result, help)) return (help, [verbose]);
-            if (Given(result, headless)) return (headless, [autoplay, gameHours, seed, dataDir, saveStorm, verbose]);
+            if (Given(result, headless)) return (headless, [autoplay, gameHours.Option, seed.Option, dataDir, saveStorm, verbose]);
             // The bare loop only opens a window of the given size and clears it.
-            if (Given(result, benchBaseline)) return (benchBaseline, [benchFrames, window, verbose]);
+            if (Given(result, benchBaseline)) return (benchBaseline, [benchFrames.Option, window.Option, verbose]);
             // The start-up bench presses Play on the main menu itself and stops at the club's first frame.
-            if (Given(result, benchStartup)) return (benchStartup, [dataDir, seed, window, fullscreen, mute, verbose]);
+            if (Given(result, benchStartup)) return (benchStartup, [dataDir, seed.Option, window.Option, fullscreen, mute, verbose]);
             // The club bench stops after its own frames.
-            if (Given(result, benchFrames)) return (benchFrames, [benchCapped, dataDir, seed, window, fullscreen, mute, scene, verbose]);
-            return (null, [dataDir, seed, frames, screenshot, window, fullscreen, mute, scene, verbose]);
+            if (Given(result, benchFrames.Option)) return (benchFrames.Option, [benchCapped, dataDir, seed.Option, window.Option, fullscreen, mute, scene, verbose]);
+            return (null, [dataDir, seed.Option, frames.Option, screenshot, window.Option, fullscreen, mute, scene, verbose]);
         }
 
         public DesktopOptions Read(ParseResult result)
         {
             var defaults = new DesktopOptions();
-            var size = result.GetValue(window);
+            var size = window.Read(result);
             return new DesktopOptions
             {
                 DataDir = result.GetValue(dataDir),
-                Seed = result.GetValue(seed),
-                Frames = result.GetValue(frames),
+                Seed = seed.Read(result),
+                Frames = frames.Read(result),
                 ScreenshotPath = result.GetValue(screenshot),
                 WindowWidth = size?.Width ?? defaults.WindowWidth,
                 WindowHeight = size?.Height ?? defaults.WindowHeight,
@@ -205,9 +207,9 @@ public static class CommandLine
                 ShowVersion = result.GetValue(version),
                 Headless = result.GetValue(headless),
                 Autoplay = result.GetValue(autoplay),
-                GameHours = result.GetValue(gameHours) ?? defaults.GameHours,
+                GameHours = gameHours.Read(result) ?? defaults.GameHours,
                 SaveStorm = result.GetValue(saveStorm),
-                BenchFrames = result.GetValue(benchFrames),
+                BenchFrames = benchFrames.Read(result),
                 BenchCapped = result.GetValue(benchCapped),
                 BenchBaseline = result.GetValue(benchBaseline),
                 BenchStartup = result.GetValue(benchStartup),
@@ -218,31 +220,44 @@ public static class CommandLine
 
         private static Option<bool> Flag(string name, params string[] aliases) => new(name, aliases) { Arity = ArgumentArity.Zero };
 
-        private static Option<int?> Whole(string name, int min) => Valued<int?>(name, "a value", text => ParseInt(name, text, min));
+        private static Typed<int> Whole(string name, int min) => Converted(name, "a value", text => ParseInt(name, text, min));
 
-        // The value after the name; parse turns its text into the value or throws CommandLineException with the reason.
-        private static Option<T> Valued<T>(string name, string missing, Func<string, T> parse) => new(name)
+        private static Typed<T> Converted<T>(string name, string missing, Func<string, T> convert) where T : struct =>
+            new(Text(name, missing, text => convert(text)), convert);
+
+        // The text after the name, checked as it is read: check throws CommandLineException with the reason.
+        // Every value is read as text and converted afterwards, so the parser's code for strings is all that runs.
+        private static Option<string> Text(string name, string missing, Action<string>? check = null) => new(name)
         {
             // Zero or one, so a missing value is named here rather than taking the next option for it.
             Arity = ArgumentArity.ZeroOrOne,
             CustomParser = argument =>
             {
-                if (argument.Tokens.Count == 0 || argument.Tokens[0].Value.Length == 0)
+                var text = argument.Tokens.Count == 0 ? "" : argument.Tokens[0].Value;
+                if (text.Length == 0)
                 {
                     argument.AddError($"{name} needs {missing}");
-                    return default!;
+                    return null;
                 }
                 try
                 {
-                    return parse(argument.Tokens[0].Value);
+                    check?.Invoke(text);
                 }
                 catch (CommandLineException ex)
                 {
                     argument.AddError(ex.Message);
-                    return default!;
                 }
+                return text;
             },
         };
+    }
+
+    /// <summary>An option whose checked text converts to a number or a size once the whole line is known to be good.</summary>
+    private sealed class Typed<T>(Option<string> option, Func<string, T> convert) where T : struct
+    {
+        public Option<string> Option { get; } = option;
+
+        public T? Read(ParseResult result) => result.GetValue(Option) is { } text ? convert(text) : null;
     }
 
     private static double ParseHours(string text)

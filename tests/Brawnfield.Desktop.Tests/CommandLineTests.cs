@@ -95,7 +95,9 @@ public class CommandLineTests
     }
 
     // The command lines bench/run.sh, .ci/run and the README give, each also with --verbose, which changes nothing else.
+    // The empty one, read without the parser, must read as the parser's own defaults.
     [Theory]
+    [InlineData]
     [InlineData("--frames", "120", "--screenshot", "shot.png")]
     [InlineData("--data-dir", "/tmp/c", "--seed", "1", "--mute", "--scene", "Club", "--bench-frames", "600")]
     [InlineData("--data-dir", "/tmp/s", "--seed", "1", "--mute", "--scene", "Club", "--bench-frames", "36000", "--bench-capped")]
