@@ -142,7 +142,7 @@ public static class CommandLine
             }
         }
 
-        /// <summary>Throws for the first fault, read left to right: an unknown word, a bad value, a repeat, an option the run does not read.</summary>
+        /// <summary>Throws for the first fault: an unknown word, then a repeat, a bad value, an option the run does not read, each in the order given.</summary>
         public void Check(ParseResult result)
         {
             if (result.Tokens.FirstOrDefault(t => t.Type == TokenType.Directive) is { } directive)
