@@ -32,6 +32,7 @@ public sealed class AutoplayRun
                 Seed = options.Seed,
                 LogToFile = true,
                 LockDataFolder = true,
+                FirstLogLine = GameVersion.LogLine,
                 InternetReachable = false,
                 AudioBackend = new SilentAudioBackend(),
             });

@@ -70,7 +70,8 @@ public class CashAddition : Behaviour
     {
         // Credited and cleared in one save: a crash can neither pay the pile twice nor lose it.
         using var action = ClubState.BeginAction("collect the pile");
-        var cash = (int)totalCash;
+        // Truncated towards zero, held inside the int range: a float past it would otherwise turn into a charge.
+        var cash = MathX.SaturatingTruncate(totalCash);
         totalCash = 0;
         EconomyManager.Instance.addCash(cash);
         HideStacks();

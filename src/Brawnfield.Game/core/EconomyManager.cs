@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Brawnfield.Engine;
 
 namespace Brawnfield.Game;
@@ -25,6 +26,11 @@ public class EconomyManager : Singleton<EconomyManager>
     private static readonly WaitForSecondsRealtime Settle = new(0.1f);
     private static readonly WaitForSecondsRealtime CountStep = new(0.01f);
 
+    // Where the cash badge rests, taken once: a badge that takes off while another flies still comes home.
+    private Vector3 cashBadgeHome;
+
+    protected override void Awake() => cashBadgeHome = UIManager.Instance._AnimatedCashParent.Transform.LocalPosition;
+
     protected override void Start()
     {
         if (PlayerPrefs.GetInt(ClubKeys.GamePlayStartedKey) == 0)
@@ -40,14 +46,15 @@ public class EconomyManager : Singleton<EconomyManager>
 
     public void addCash(int cashAmount)
     {
-        StartRoutine(CashGain(cashAmount));
+        // A club on its way out (a screen settling as it closes) still books the money, without the badge.
+        if (IsActiveAndEnabled) StartRoutine(CashGain(cashAmount));
         ConstantManager.Instance.setTotalCash(cashAmount);
         currentGain = ConstantManager.Instance.getTotalCash();
     }
 
     public void SubstractCash(int cashAmount)
     {
-        StartRoutine(CashSpend(cashAmount));
+        if (IsActiveAndEnabled) StartRoutine(CashSpend(cashAmount));
         ConstantManager.Instance.setTotalCash(-cashAmount);
         currentGain = ConstantManager.Instance.getTotalCash();
     }
@@ -69,18 +76,18 @@ public class EconomyManager : Singleton<EconomyManager>
             yield return OneSecond;
             FlyCashBadge();
             yield return BeforeCounting;
-            while (currentGain <= Stored)
+            while (CountsUp)
             {
-                ShowCount(currentGain += 5);
+                ShowCount(currentGain = MathX.SaturatingAdd(currentGain, 5));
                 yield return CountStep;
             }
             ConstantManager.Instance.setGamePlayText();
             setLevelUp = false;
             yield return Settle;
         }
-        while (currentGain <= Stored)
+        while (CountsUp)
         {
-            ShowCount(currentGain += 5);
+            ShowCount(currentGain = MathX.SaturatingAdd(currentGain, 5));
             yield return CountStep;
         }
         ConstantManager.Instance.setGamePlayText();
@@ -92,9 +99,9 @@ public class EconomyManager : Singleton<EconomyManager>
         yield return OneSecond;
         FlyCashBadge();
         yield return BeforeCounting;
-        while (currentGain >= Stored)
+        while (CountsDown)
         {
-            ShowCount(currentGain -= 5);
+            ShowCount(currentGain = MathX.SaturatingAdd(currentGain, -5));
             yield return CountStep;
         }
         ConstantManager.Instance.setGamePlayText();
@@ -154,11 +161,16 @@ public class EconomyManager : Singleton<EconomyManager>
 
     private static int Stored => ConstantManager.Instance.getTotalCash();
 
+    // The count goes one step past the total and stops; at the ends of the range it stops there.
+    private bool CountsUp => currentGain <= Stored && currentGain < int.MaxValue;
+    private bool CountsDown => currentGain >= Stored && currentGain > int.MinValue;
+
     private static void ShowCount(int value) => UIManager.Instance.Cash_Text.Value = value.ToString("f0", CultureInfo.InvariantCulture);
 
-    private static void ShowCashBadge(string text)
+    private void ShowCashBadge(string text)
     {
         var ui = UIManager.Instance;
+        LandTheFlyingBadge();
         ui._AnimatedCashParent.SetActive(true);
         ui.cashText.Value = text;
     }
@@ -166,12 +178,16 @@ public class EconomyManager : Singleton<EconomyManager>
     private void FlyCashBadge()
     {
         var badge = UIManager.Instance._AnimatedCashParent;
-        var home = badge.Transform.Position;
+        // One badge in the air at a time: an earlier one lands at once, so this one leaves from its rest.
+        LandTheFlyingBadge();
+        badge.SetActive(true);
         Engine.Tweens.Move(badge.Transform, Cash.Position, 1f).SetRealTime(true).OnComplete(() =>
         {
             if (SoundsManager.Instance.Exists()) SoundsManager.Instance.cashAddition();
             badge.SetActive(false);
-            badge.Transform.Position = home;
+            badge.Transform.LocalPosition = cashBadgeHome;
         });
     }
+
+    private void LandTheFlyingBadge() => Engine.Tweens.Kill(UIManager.Instance._AnimatedCashParent.Transform, complete: true);
 }

@@ -27,8 +27,8 @@ public class XPManager : Singleton<XPManager>
     public void AddXP(int amount)
     {
         using var action = ClubState.BeginAction("cleaning point");
-        currentXP += amount;
-        if (currentXP >= xpToNextLevel) LevelUp();
+        currentXP = MathX.SaturatingAdd(currentXP, amount);
+        if (currentXP >= xpToNextLevel && level < int.MaxValue) LevelUp();
         UpdateUI();
         SavePlayerData();
         action.Commit();
@@ -36,14 +36,15 @@ public class XPManager : Singleton<XPManager>
 
     private void LevelUp()
     {
-        currentXP -= xpToNextLevel;
+        currentXP = MathX.SaturatingAdd(currentXP, -xpToNextLevel);
         level += 1;
         xpToNextLevel = CalculateXPToNextLevel();
         SavePlayerData();
         UpdateUI();
     }
 
-    private int CalculateXPToNextLevel() => level * 10;
+    // Held at the int range's end rather than wrapping into a negative need.
+    private int CalculateXPToNextLevel() => MathX.SaturatingMultiply(level, 10);
 
     private void UpdateUI()
     {

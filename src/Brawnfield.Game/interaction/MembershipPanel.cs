@@ -39,6 +39,9 @@ public class MembershipPanel : Behaviour
     private static readonly string MenHex = "#2f6fd6";
     private static readonly string WomenHex = "#d6457f";
 
+    // One decision per customer shown: the fee and the XP are paid once, however fast the buttons are pressed.
+    private readonly OncePerShowing decision = new();
+
     protected override void Awake()
     {
         IssueMemberShipBtn.OnClick.AddListener(AcceptNPC);
@@ -47,6 +50,7 @@ public class MembershipPanel : Behaviour
 
     protected override void OnEnable()
     {
+        decision.Arm();
         Set_NPC_Properties();
         StartRoutine(setUI(false, 0.2f));
         ShowAcceptHint(PlayerPrefs.GetInt(TutorialManager.Tutorial) == 0);
@@ -148,6 +152,7 @@ public class MembershipPanel : Behaviour
 
     public void AcceptNPC()
     {
+        if (!decision.TryTake()) return;
         // The first accept ends the tutorial: its flag, the first machine and the fee are saved as one.
         using var action = ClubState.BeginAction("accept customer");
         if (SoundsManager.Instance.Exists()) SoundsManager.Instance.CustomerAcceptSound();
@@ -172,6 +177,7 @@ public class MembershipPanel : Behaviour
 
     public void RefuseNPC()
     {
+        if (!decision.TryTake()) return;
         if (SoundsManager.Instance.Exists()) SoundsManager.Instance.CustomerRejectSound();
         nPCBehaviour.RefuseNpc();
         CameraReturn();

@@ -244,6 +244,12 @@ public class GymEquipment : Behaviour
     public void Buy(List<Machines> list, int i)
     {
         var machine = list[i];
+        // A machine is bought once: a press that arrives after it was bought charges nothing.
+        if (!machine.onSale || machine.isPurchased)
+        {
+            cutScene = false;
+            return;
+        }
         if (ConstantManager.Instance.getTotalCash() < machine.buyPrice)
         {
             cutScene = false;
@@ -261,6 +267,7 @@ public class GymEquipment : Behaviour
     {
         using var action = ClubState.BeginAction("buy machine");
         buyMachineEvent.Invoke();
+        var bought = cutScene;
         if (ReselectOpenTab())
         {
             _ComputerHandler.CheckMachinesUnlocked();
@@ -272,7 +279,7 @@ public class GymEquipment : Behaviour
         }
         // A machine bought in the tutorial waits for the next save; the tutorial only hears of it.
         if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 1) _ComputerHandler.SaveData();
-        else TutorialManager.Instance.StopFifthStep();
+        else if (bought) TutorialManager.Instance.StopFifthStep();
         action.Commit();
     }
 
@@ -301,6 +308,8 @@ public class GymEquipment : Behaviour
 
     public void Upgrade(List<Machines> list, int i)
     {
+        // One upgrade per offer seen: the next level's price counts once the bar has filled for this one.
+        if (Engine.Tweens.IsTweening(Filler)) return;
         var machine = list[i];
         var price = machine.upgradePrice[machine.currentLevel];
         if (ConstantManager.Instance.getTotalCash() < price)
@@ -315,10 +324,16 @@ public class GymEquipment : Behaviour
         if (machine.currentLevel < machine.totalLevel - 1)
         {
             EconomyManager.Instance.SubstractCash(price);
-            Engine.Tweens.Value(0f, 1f, UpgradeFillTime, setFillerOnUpgrade)
-                .OnComplete(() => Filler.FillAmount = machine.currentLevel < machine.totalLevel - 1 ? 0f : 1f);
             machine.currentLevel += 1;
             ReselectOpenTab();
+            upgradeButton.Interactable = false;
+            Engine.Tweens.Value(0f, 1f, UpgradeFillTime, setFillerOnUpgrade)
+                .SetTarget(Filler)
+                .OnComplete(() =>
+                {
+                    Filler.FillAmount = machine.currentLevel < machine.totalLevel - 1 ? 0f : 1f;
+                    upgradeButton.Interactable = TutorialDone;
+                });
         }
         _ComputerHandler.SaveData();
     }
