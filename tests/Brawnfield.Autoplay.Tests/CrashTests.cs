@@ -24,7 +24,7 @@ public class CrashTests(ITestOutputHelper output)
     private const int RandomLanes = 6;
     private const int RandomKillsPerLane = 15;
 
-    /// <summary>Actions a club past its tutorial keeps doing (from a prepared club close to a level change).</summary>
+    /// <summary>Actions a club past its tutorial keeps doing (from a prepared club whose level is about to change).</summary>
     private static readonly string[] ClubActions =
     {
         "upgrade machine", "shop purchase", "buy vending machine", "vending sale", "level change",
@@ -136,7 +136,7 @@ public class CrashTests(ITestOutputHelper output)
     private static ChildRun RunChild(string program, string dir, int seed, KillPoint? at, bool fresh, TimeSpan? killAfter, bool split = false)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var args = new List<string> { program, "--headless", "--autoplay", "--game-hours", "0.3", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dir, "--journal" };
+        var args = new List<string> { program, "--headless", "--autoplay", "--game-hours", "0.5", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dir, "--journal" };
         if (at != null) args.AddRange(new[] { "--kill-at", at.ToString() });
         if (fresh) args.AddRange(new[] { "--reset-every", "150" });
         foreach (var a in args) start.ArgumentList.Add(a);
@@ -206,7 +206,7 @@ public class CrashTests(ITestOutputHelper output)
         return null;
     }
 
-    /// <summary>A club past its tutorial, as a player would have it: machines, a vending machine with stock, cash, one level-up away.</summary>
+    /// <summary>A club past its tutorial, as a player would have it: machines, a vending machine with stock, cash, a level that is about to change.</summary>
     internal static void PrepareClub(string dir)
     {
         using var host = new HeadlessHost(new EngineOptions { DataDir = dir, Seed = 1, LogToFile = false, InternetReachable = false, AudioBackend = new SilentAudioBackend() });
@@ -218,9 +218,10 @@ public class CrashTests(ITestOutputHelper output)
                      TutorialManager.FourthStepOfTutorial, TutorialManager.FifthStepOfTutorial, TutorialManager.SixthStepOfTutorial })
             prefs.SetInt(step, 1);
         prefs.SetInt(ConstantManager.totalCash, 3000);
+        // At the very first point of level 2: a loss drops a level, and every gain after it climbs back.
         prefs.SetInt(LevelManager.LevelKey, 2);
-        prefs.SetInt(LevelManager.XPKey, ClubBalance.HelpingLevelList[1] + ClubBalance.LevelList[1] - 5);
-        prefs.SetInt(LevelManager.TotalXpKey, ClubBalance.LevelList[1] - 5);
+        prefs.SetInt(LevelManager.XPKey, ClubBalance.HelpingLevelList[1]);
+        prefs.SetInt(LevelManager.TotalXpKey, 0);
         host.SetBuildOrder(GameScenes.BuildOrder());
         host.LoadScene(ClubScene.Name);
         host.Advance(0.6f);

@@ -21,7 +21,6 @@ public class StoredValueTests
         { LevelManager.TotalXpKey, -1, 0 },
         { XPManager.LevelKey, 0, 1 },
         { XPManager.XPKey, -3, 0 },
-        { ConstantManager.totalCash, -500, 0 },
         { ClubKeys.GamePlayStartedKey, 9, 1 },
         { Computer_Panel.buttonSave, 9, Last },
         { Computer_Panel.buttonSave, -1, 0 },

@@ -39,7 +39,8 @@ public static class ClubKeys
 
     public const string GamePlayStartedKey = "GamePlayStarted";
 
-    public static readonly StoredInt Cash = new(ConstantManager.totalCash, 0, int.MaxValue);
+    // Any whole number: a charge nobody checked can leave the cash below zero, and the game plays on from there.
+    public static readonly StoredInt Cash = new(ConstantManager.totalCash, int.MinValue, int.MaxValue);
     public static readonly StoredInt GamePlayStarted = Flag(GamePlayStartedKey);
     public static readonly StoredInt Xp = new(LevelManager.XPKey, 0, int.MaxValue);
     public static readonly StoredInt Level = new(LevelManager.LevelKey, 1, MostLevels);

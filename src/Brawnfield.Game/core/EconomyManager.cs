@@ -138,7 +138,7 @@ public class EconomyManager : Singleton<EconomyManager>
         if (xpInFlight.Count == 0) return;
         // The club's objects are being hidden one by one: look the level manager up among hidden ones too.
         var levels = Engine.FindObjectOfType<LevelManager>(includeInactive: true);
-        if (!levels.Exists()) return;
+        if (levels == null || !levels.Exists()) return;
         using var action = ClubState.BeginAction("xp in flight");
         levels.showScreens = false;
         var paidUpTo = levels.level;
