@@ -169,7 +169,9 @@ public class GameFuzzTests(ITestOutputHelper output)
         var after = StoredClub.Read(dir);
         if (after.Pref(TutorialManager.Tutorial) != 1) return "the tutorial reads unfinished";
         if (after.Pref(ClubKeys.GamePlayStartedKey) != 1) return "the first-play grant would come again";
-        if (!damage.Contains(ConstantManager.totalCash, StringComparison.Ordinal) && after.Pref(ConstantManager.totalCash) <= 0) return "the cash is gone";
+        // Nothing wiped: the progress keys are all still there (the bot may well have spent the cash down, though).
+        foreach (var key in new[] { ConstantManager.totalCash, LevelManager.LevelKey, LevelManager.XPKey, MembershipPanel.OneTimeTutorialPanelShow })
+            if (!damage.StartsWith($"pref {key} ", StringComparison.Ordinal) && !after.Has(key, pref: true)) return $"'{key}' is gone from the store";
         // Every machine the club owned and the damage did not touch is still owned.
         foreach (var list in new[] { CatalogueSave.BasicKey, CatalogueSave.AccessoriesKey })
         {
