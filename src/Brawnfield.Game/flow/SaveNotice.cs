@@ -22,6 +22,7 @@ public class SaveNotice : Behaviour
     public Text Reason = null!;
 
     private float nextRetry;
+    private Scene? placedFor;
     private float restoredUntil = -1f;
     private string? shownReason;
     private bool shownRestored;
@@ -56,6 +57,16 @@ public class SaveNotice : Behaviour
             db.Retry();
         }
         if (db.NotSavingReason != shownReason || (now < restoredUntil) != shownRestored) Show();
+        if (!ReferenceEquals(placedFor, Engine.Scenes.ActiveScene)) Place();
+    }
+
+    // The menu keeps its buttons down the left side: there the banner moves right, clear of them.
+    private void Place()
+    {
+        placedFor = Engine.Scenes.ActiveScene;
+        var x = placedFor.Name == MainMenuScene.Name ? SaveNoticeBanner.MenuCenterX : SaveNoticeBanner.ClubCenterX;
+        var at = Banner.Transform.LocalPosition;
+        Banner.Transform.LocalPosition = new System.Numerics.Vector3(x, at.Y, at.Z);
     }
 
     /// <summary>Bound to the banner: a restored-save notice goes away when the player has read it.</summary>
