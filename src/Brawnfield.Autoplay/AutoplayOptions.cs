@@ -6,6 +6,8 @@ public sealed record AutoplayOptions
     /// <summary>Game time to play, in hours.</summary>
     public double GameHours { get; init; } = 0.5;
     public int Seed { get; init; } = 1;
+    /// <summary>Game time per frame; the fuzz plays its many short clubs at a coarser step.</summary>
+    public float FrameSeconds { get; init; } = 1f / 60f;
     /// <summary>The data folder; null uses a fresh temporary one, deleted afterwards.</summary>
     public string? DataDir { get; init; }
     /// <summary>

@@ -35,7 +35,7 @@ public sealed class AutoplayRun
                 FirstLogLine = GameVersion.LogLine,
                 InternetReachable = false,
                 AudioBackend = new SilentAudioBackend(),
-            });
+            }, options.FrameSeconds);
             Play(host, summary);
         }
         finally

@@ -21,6 +21,9 @@ public class GameFuzzTests(ITestOutputHelper output)
     private const int Seed = 20_251_225;
     private const int DefaultCases = 3000;
     private const double PlaySeconds = 90;
+    // A 30 FPS frame, as a slow machine gives the window: half the frames of the bot's usual step, so the few
+    // thousand clubs fit CI.
+    private const float FrameSeconds = 1f / 30f;
 
     // Thousands of small clubs, each committing every action with a full sync: in memory where the system has it.
     private static readonly string Scratch = Path.Combine(Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath(), "bf-fuzz");
@@ -163,7 +166,7 @@ public class GameFuzzTests(ITestOutputHelper output)
     /// <summary>Null when the club played on as it should after the damage; else what went wrong.</summary>
     private static string? Play(string dir, int seed, StoredClub before, string damage)
     {
-        var summary = new AutoplayRun(new AutoplayOptions { GameHours = PlaySeconds / 3600, Seed = seed, DataDir = dir }).Run();
+        var summary = new AutoplayRun(new AutoplayOptions { GameHours = PlaySeconds / 3600, Seed = seed, DataDir = dir, FrameSeconds = FrameSeconds }).Run();
         if (summary.Fault != null) return summary.Fault + " while " + summary.FaultActivity;
         if (summary.Served < 1) return $"no customer was served ({summary.Refused} refused, {summary.LostToPatience} lost to patience)";
         var after = StoredClub.Read(dir);
