@@ -119,8 +119,8 @@ public class CustomerQueueTests
         Assert.Equal(0, manager.spawnCounter);
         var b = CustomerDriver.SpawnAtDesk(g);
         Assert.Equal(1, manager.spawnCounter);
-        Assert.Equal(CustomerDriver.NameOf(g, manager.Characters_List[last]), a.NPC_Properties.NPC_Name);
-        Assert.Equal(CustomerDriver.NameOf(g, manager.Characters_List[0]), b.NPC_Properties.NPC_Name);
+        Assert.Equal(CustomerDriver.LookOf(manager.Characters_List[last]), a.Name);
+        Assert.Equal(CustomerDriver.LookOf(manager.Characters_List[0]), b.Name);
     }
 
     [Fact]
@@ -374,6 +374,47 @@ public class CustomerQueueTests
         Assert.Same(single, manager.setNpcReaction());
     }
 
+    [Fact]
+    public void Members_are_named_from_a_large_pool_that_fits_their_figure_and_replays_from_the_seed()
+    {
+        // The busiest pace brings a customer every eight seconds: an hour is 450 of them.
+        const int hour = 450;
+        static List<string> Names(int seed)
+        {
+            using var g = new GameHost(seed: seed);
+            var names = new CustomerNames();
+            return Enumerable.Range(0, hour).Select(i => names.Draw(i % 3 == 0 ? Gender.Female : Gender.Male)).ToList();
+        }
+
+        var first = Names(11);
+        Assert.Equal(first, Names(11));
+        Assert.NotEqual(first, Names(12));
+        Assert.Equal(hour, first.Distinct().Count());
+        for (var i = 0; i < hour; i++)
+        {
+            var given = first[i].Split(' ')[0];
+            Assert.Contains(given, i % 3 == 0 ? CustomerNames.WomenFirst : CustomerNames.MenFirst);
+        }
+    }
+
+    [Fact]
+    public void After_the_tutorial_every_new_member_gets_a_fresh_name_while_the_figures_repeat()
+    {
+        using var g = CustomerDriver.Club();
+        var manager = NPCManager.Instance;
+        var names = new List<string>();
+        // More customers than figures, each sent home so the desk keeps room.
+        for (var i = 0; i < manager.Characters_List.Count + 4; i++)
+        {
+            var npc = CustomerDriver.SpawnAtDesk(g);
+            names.Add(npc.NPC_Properties.NPC_Name);
+            var pool = npc._GenderModel == Gender.Male ? CustomerNames.MenFirst : CustomerNames.WomenFirst;
+            Assert.Contains(npc.NPC_Properties.NPC_Name.Split(' ')[0], pool);
+            npc.RefuseNpc();
+        }
+        Assert.Equal(names.Count, names.Distinct().Count());
+    }
+
     private static Transform Destination(NPCBehaviour npc)
     {
         var d = npc._NPCAgent.Destination;
@@ -424,11 +465,6 @@ internal static class CustomerDriver
         NPCManager.Instance.spawnCharacters = false;
     }
 
-    public static string NameOf(GameHost g, NpcProperties template)
-    {
-        var obj = g.Engine.Resources.Load(template._NPC_Path)!.Create();
-        var name = obj.GetComponent<NPCNameAndWeight>()!.NPC_Name;
-        GameObject.Destroy(obj);
-        return name;
-    }
+    /// <summary>The object name a template's customers carry, which tells its figure apart.</summary>
+    public static string LookOf(NpcProperties template) => template._NPC_Path.Replace('/', '_');
 }

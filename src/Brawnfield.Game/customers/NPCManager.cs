@@ -31,6 +31,8 @@ public class NPCManager : Singleton<NPCManager>
     /// <summary>The spawn permit: each spawn uses it up, and an arrival at the desk (or the door) grants it again.</summary>
     public bool spawnCharacters;
     public int SnackContainer;
+    /// <summary>Where new members' names come from once the club is open; the tutorial's first member keeps its own.</summary>
+    public readonly CustomerNames Names = new();
 
     private static readonly WaitForSeconds OneSecond = new(1f);
     private static readonly WaitForSeconds FirstSpawnWait = new(0.5f);
@@ -134,6 +136,7 @@ public class NPCManager : Singleton<NPCManager>
         var template = Engine.Resources.Load(Characters_List[spawnCounter]._NPC_Path)!;
         var customer = GameObject.Instantiate(template, _Start_Spawn_Position.Position, _Start_Spawn_Position.Rotation, _CharactersHolder.Transform);
         var npc = customer.GetComponent<NPCBehaviour>()!;
+        if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 1) npc.NPC_Properties.NPC_Name = Names.Draw(npc._GenderModel);
         var queue = _QueueAtCounter[slot];
         npc._NPCAgent.SetDestination(queue._Counter_Position.Position);
         npc._Counter_Transform = queue._Counter_Position;
