@@ -140,8 +140,9 @@ public static class ClubScene
         Box("CounterFront", desk, new Vector3(0f, 0.6f, 0.41f), new Vector3(4.0f, 0.5f, 0.02f), Palette.WallAccent);
         var side = Box("CounterSide", desk, new Vector3(-2.4f, 0.55f, -0.9f), new Vector3(0.8f, 1.1f, 2.2f), Palette.Wood, solid: true);
         Obstacle(side, new Vector3(0.8f, 1.1f, 2.2f));
-        Box("Register", desk, new Vector3(0.6f, 1.28f, -0.1f), new Vector3(0.45f, 0.28f, 0.35f), Palette.DarkMetal);
-        Box("RegisterScreen", desk, new Vector3(0.6f, 1.5f, -0.05f), new Vector3(0.4f, 0.25f, 0.03f), Palette.Screen);
+        // Solid, so trash on the floor beyond is hidden behind them like behind the counter.
+        Box("Register", desk, new Vector3(0.6f, 1.28f, -0.1f), new Vector3(0.45f, 0.28f, 0.35f), Palette.DarkMetal, solid: true);
+        Box("RegisterScreen", desk, new Vector3(0.6f, 1.5f, -0.05f), new Vector3(0.4f, 0.25f, 0.03f), Palette.Screen, solid: true);
         Box("Bell", desk, new Vector3(-0.5f, 1.18f, 0.2f), new Vector3(0.12f, 0.08f, 0.12f), Palette.Barrier);
         // Behind the desk, the club's logo on a panel.
         Box("LogoPanel", parent, new Vector3(L.DeskCenter.X, 2.2f, L.DeskCenter.Z - 3.2f), new Vector3(3.4f, 1.2f, 0.1f), Palette.WallAccent);
