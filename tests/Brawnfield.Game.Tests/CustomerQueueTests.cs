@@ -124,20 +124,47 @@ public class CustomerQueueTests
     }
 
     [Fact]
-    public void Every_second_customer_wants_a_snack_and_choices_stay_within_the_club()
+    public void Every_second_member_wants_a_snack_however_many_are_turned_away_and_choices_stay_within_the_club()
     {
-        using var g = CustomerDriver.Club();
+        using var g = DeskDriver.Club();
+        g.Engine.Prefs.SetInt(MembershipPanel.OneTimeTutorialPanelShow, 1);
+        DeskDriver.OwnEverything(g);
         var manager = NPCManager.Instance;
-        var wants = new List<bool>();
-        for (var i = 0; i < 4; i++)
+        var members = new List<bool>();
+        // Turned away, taken in, turned away twice, taken in three times.
+        foreach (var take in new[] { false, true, false, false, true, true, true })
         {
-            var npc = CustomerDriver.SpawnAtDesk(g);
-            wants.Add(npc._RandomMachine.IsSnackNeeded);
+            NPCManager.Instance.spawnCharacters = true;
+            NPCBehaviour? npc = null;
+            Assert.True(g.Host.AdvanceUntil(() => (npc = FrontCustomer()) != null, 30f));
+            npc!._NPCAgent.Warp(npc._Counter_Transform!.Position);
+            g.Advance(0.3f);
             Assert.InRange(npc._RandomMachine.basicMachineNo, 0, manager.basicMachinesProperties.Count - 1);
             Assert.InRange(npc._RandomMachine.premiumMachineNo, 0, manager.premiumMachinesProperties.Count - 1);
             Assert.InRange(npc._RandomMachine.snackNumber, 0, Math.Min(manager._ComputerHandler.beverages.Count, manager._ComputerHandler.snacks.Count) - 1);
+            // A customer the club can serve cannot be refused: its machine is busy for the ones turned away.
+            var own = DeskDriver.Slot((int)npc._NPC_Category, npc);
+            own.isOccupied = !take;
+            var panel = DeskDriver.OpenDesk(g, npc);
+            if (!take)
+            {
+                g.Click(panel.RefuseMembershipBtn);
+                own.isOccupied = false;
+                Assert.False(npc._RandomMachine.IsSnackNeeded);
+                g.Advance(1f);
+                continue;
+            }
+            g.Click(panel.IssueMemberShipBtn);
+            members.Add(npc._RandomMachine.IsSnackNeeded);
+            g.Advance(1f);
         }
-        Assert.Equal(new[] { false, true, false, true }, wants);
+        Assert.Equal(new[] { false, true, false, true }, members);
+
+        static NPCBehaviour? FrontCustomer()
+        {
+            var front = NPCManager.Instance._QueueAtCounter[0]._NPC_On_Counter;
+            return front.Exists() ? front!.GetComponent<NPCBehaviour>() : null;
+        }
     }
 
     [Fact]

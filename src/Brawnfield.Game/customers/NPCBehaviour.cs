@@ -229,6 +229,7 @@ public partial class NPCBehaviour : Behaviour
     {
         if (_NPC_Co == null) return;
         StopRoutine(_NPC_Co);
+        _RandomMachine.CountAsMember();
         LeaveTheDesk(_ChangingRoomTransform!);
     }
 

@@ -30,6 +30,7 @@ public class NPCManager : Singleton<NPCManager>
     public bool firstTime;
     /// <summary>The spawn permit: each spawn uses it up, and an arrival at the desk (or the door) grants it again.</summary>
     public bool spawnCharacters;
+    /// <summary>Members counted towards the next snack wish (every second member wants one).</summary>
     public int SnackContainer;
     /// <summary>Where new members' names come from once the club is open; the tutorial's first member keeps its own.</summary>
     public readonly CustomerNames Names = new();
