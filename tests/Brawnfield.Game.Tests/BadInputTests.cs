@@ -38,7 +38,7 @@ public class BadInputTests
         Assert.Contains("moved it aside", error);
         Assert.True(File.Exists(again.Engine.Database.MovedAsidePath));
         Assert.Equal(0, again.Pref(TutorialManager.Tutorial));
-        Assert.Equal(ClubManagers.Instructions[1], InstructionManager.Instance._InstructionText.Value);
+        Assert.Equal(InstructionManager.Instance.LineOf(1), InstructionManager.Instance._InstructionText.Value);
     }
 
     public static TheoryData<string, string> BadRecords => new()

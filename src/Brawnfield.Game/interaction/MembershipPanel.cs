@@ -66,8 +66,9 @@ public class MembershipPanel : Behaviour
         StartRoutine(setUI(false, 0.2f));
         ShowAcceptHint(PlayerPrefs.GetInt(TutorialManager.Tutorial) == 0);
         moveKeysLetGo = false;
-        // The aiming dot means nothing in the desk camera's view.
+        // The aiming dot means nothing in the desk camera's view; the banner moves over to the customer's side.
         UIManager.Instance.Pointer.SetActive(false);
+        if (InstructionManager.Instance.Exists()) InstructionManager.Instance.BesideTheDesk(true);
         if (StepBackText != null) StepBackText.Value = KeyWords.Expand("{back}  Step back from the desk", Engine.Input);
     }
 
@@ -88,6 +89,7 @@ public class MembershipPanel : Behaviour
         setUI(true);
         var ui = UIManager.Instance;
         if (ui.Exists() && !ui.HandButton.GameObject.ActiveSelf) ui.Pointer.SetActive(true);
+        if (InstructionManager.Instance.Exists()) InstructionManager.Instance.BesideTheDesk(false);
     }
 
     public void setNPC(NPCBehaviour npc) => nPCBehaviour = npc;
