@@ -103,10 +103,8 @@ public class EconomyManager : Singleton<EconomyManager>
         label.Value = (gain ? "+" : "-") + amount.ToString(CultureInfo.InvariantCulture);
         yield return OneSecond;
         var home = rest.Position;
-        Engine.Tweens.Move(badge.Transform, Xp.Position, 1f).SetRealTime(true).OnComplete(() =>
+        RiseAndFade(badge, home, () =>
         {
-            badge.SetActive(false);
-            badge.Transform.Position = home;
             if (gain) LevelManager.Instance.AddXP(amount);
             else LevelManager.Instance.SubtractXP(amount);
         });
@@ -116,22 +114,45 @@ public class EconomyManager : Singleton<EconomyManager>
 
     private static void ShowCount(int value) => UIManager.Instance.Cash_Text.Value = value.ToString("f0", CultureInfo.InvariantCulture);
 
+    private static readonly Color Gain = Color.Hex(ClubHud.GainHex);
+    private static readonly Color Charge = Color.Hex(ClubHud.ChargeHex);
+
     private static void ShowCashBadge(string text)
     {
         var ui = UIManager.Instance;
         ui._AnimatedCashParent.SetActive(true);
         ui.cashText.Value = text;
+        // A charge reads red, a gain green.
+        ui.cashText.Color = text.StartsWith('-') ? Charge : Gain;
     }
 
     private void FlyCashBadge()
     {
         var badge = UIManager.Instance._AnimatedCashParent;
-        var home = badge.Transform.Position;
-        Engine.Tweens.Move(badge.Transform, Cash.Position, 1f).SetRealTime(true).OnComplete(() =>
+        RiseAndFade(badge, badge.Transform.Position, () =>
         {
             if (SoundsManager.Instance.Exists()) SoundsManager.Instance.cashAddition();
+        });
+    }
+
+    /// <summary>Pixels a popup rises while it fades out.</summary>
+    public const float PopupRise = 40f;
+
+    // The popup drifts up a little and fades where it is, so it never crosses the HUD's panels; the HUD's own
+    // figure takes the change when it has gone.
+    private void RiseAndFade(GameObject badge, System.Numerics.Vector3 home, Action done)
+    {
+        var group = badge.GetComponent<CanvasGroup>();
+        Engine.Tweens.Value(0f, 1f, 1f, t =>
+        {
+            badge.Transform.Position = home - new System.Numerics.Vector3(0f, PopupRise * t, 0f);
+            if (group != null) group.Alpha = 1f - t;
+        }).SetRealTime(true).OnComplete(() =>
+        {
             badge.SetActive(false);
             badge.Transform.Position = home;
+            if (group != null) group.Alpha = 1f;
+            done();
         });
     }
 }
