@@ -442,6 +442,36 @@ public class CustomerQueueTests
         Assert.Equal(names.Count, names.Distinct().Count());
     }
 
+    [Fact]
+    public void Every_place_a_customer_waits_keeps_a_bodys_width_of_floor_to_the_next_and_a_full_queue_stands_so()
+    {
+        using var g = CustomerDriver.Club();
+        var manager = NPCManager.Instance;
+        var places = new List<(string Name, System.Numerics.Vector3 At)>();
+        places.AddRange(manager._QueueAtCounter.Select((s, i) => ($"desk slot {i}", s._Counter_Position.Position)));
+        places.AddRange(manager._VendingQueue.Select((s, i) => ($"vending spot {i}", s._Vending_Queue.Position)));
+        foreach (var room in new[] { manager._Male_Changing_Room, manager._Female_Changing_Room })
+            places.AddRange(room._Waiting_Area_Properties.Select((w, i) => ($"{room.Name} waiting {i}", w._NPC_Position.Position)));
+        foreach (var (list, name) in new[] { (manager.basicMachinesProperties, "basic"), (manager.standardMachinesProperties, "standard"), (manager.premiumMachinesProperties, "premium") })
+            for (var m = 0; m < list.Count; m++)
+            {
+                places.Add(($"{name} {m} spot", list[m]._Machine_Destination.Position));
+                places.AddRange(list[m].WaitingQueueForMachine.Select((p, k) => ($"{name} {m} line {k}", p.Position)));
+            }
+        for (var i = 0; i < places.Count; i++)
+            for (var j = i + 1; j < places.Count; j++)
+                Assert.True(System.Numerics.Vector3.Distance(places[i].At, places[j].At) >= ClubLayout.WaitingSpacing - 1e-3f,
+                    $"{places[i].Name} and {places[j].Name} are {System.Numerics.Vector3.Distance(places[i].At, places[j].At):0.00} m apart");
+
+        // A full queue, each customer on its slot: a body's width between every two of them.
+        var queue = new List<NPCBehaviour>();
+        for (var i = 0; i < manager._QueueAtCounter.Count; i++) queue.Add(CustomerDriver.SpawnAtDesk(g));
+        var body = queue[0].GetComponent<CapsuleCollider>()!.Radius * 2f;
+        for (var i = 0; i + 1 < queue.Count; i++)
+            Assert.True(System.Numerics.Vector3.Distance(queue[i].Transform.Position, queue[i + 1].Transform.Position) - body >= body,
+                $"customers {i} and {i + 1} of the queue stand too close");
+    }
+
     private static Transform Destination(NPCBehaviour npc)
     {
         var d = npc._NPCAgent.Destination;

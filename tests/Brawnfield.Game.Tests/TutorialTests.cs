@@ -75,8 +75,8 @@ public class TutorialTests
             Assert.Contains("footprints", InstructionManager.Instance._InstructionText.Value);
             Assert.Contains("<color=#ffc602>E</color>", InstructionManager.Instance._InstructionText.Value);
             Assert.True(tutorial.FootStepsHolder!.ActiveSelf);
-            WalkTo(g, new Vector3(-10.5f, 0f, -1.3f));
-            WalkTo(g, new Vector3(0f, 0f, -1.6f));
+            WalkTo(g, new Vector3(-10.5f, 0f, -0.7f));
+            WalkTo(g, new Vector3(0f, 0f, -0.95f));
             Face(g, yaw: 180f);
             Assert.True(g.Engine.UI.IsReachable(hud));
             DeskDriver.PressAction(g);

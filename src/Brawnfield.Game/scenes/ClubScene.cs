@@ -157,9 +157,12 @@ public static class ClubScene
         foreach (var dx in new[] { -0.65f, 0.65f })
         {
             var x = L.DeskQueue[0].X + dx;
-            Box("QueueRail", desk.Parent!, new Vector3(x, 0.9f, -3.4f), new Vector3(0.04f, 0.04f, 3.2f), Palette.Metal, solid: true, layer: Layers.Furniture);
-            for (var z = -4.9f; z <= -1.8f; z += 1.55f)
-                Box("QueuePost", desk.Parent!, new Vector3(x, 0.45f, z), new Vector3(0.06f, 0.9f, 0.06f), Palette.Metal, solid: true, layer: Layers.Furniture);
+            // From the front slot to just behind the last one.
+            var front = L.DeskQueue[0].Z - 0.1f;
+            var back = L.DeskQueue[^1].Z + 0.05f;
+            Box("QueueRail", desk.Parent!, new Vector3(x, 0.9f, (front + back) / 2f), new Vector3(0.04f, 0.04f, back - front), Palette.Metal, solid: true, layer: Layers.Furniture);
+            for (var k = 0; k < 3; k++)
+                Box("QueuePost", desk.Parent!, new Vector3(x, 0.45f, front + 0.1f + k * (back - front - 0.15f) / 2f), new Vector3(0.06f, 0.9f, 0.06f), Palette.Metal, solid: true, layer: Layers.Furniture);
         }
 
         places.PlayerAtDesk = Place("PlayerCounterTransform", desk.Parent!, L.PlayerAtDesk, yaw: 180f);

@@ -11,7 +11,8 @@ namespace Brawnfield.Game;
 /// </summary>
 public static class ClubTutorial
 {
-    private static readonly Vector3[] FootprintRoute = { new(-11f, 0f, -6.2f), new(-10.5f, 0f, -1.2f), new(-0.4f, 0f, -1.0f) };
+    // Down the office side, then along the front wall, passing behind the desk queue's rails, to the door.
+    private static readonly Vector3[] FootprintRoute = { new(-11f, 0f, -6.2f), new(-10.5f, 0f, -0.7f), new(-0.4f, 0f, -0.95f) };
     private const float FootprintStep = 0.55f;
 
     public static void Build(ClubPlaces places, ClubHud hud, ClubComputer computer, ClubPanels panels, GameObject managers)
@@ -81,12 +82,12 @@ public static class ClubTutorial
         buyPulse.Enabled = false;
         tutorial.buyBtnAnim = buyPulse;
         tutorial.buyHandBtn = Pointer(layer, buy, new Vector2(60f, 95f), 120f, new Vector2(-15f, -30f),
-            "Click <color=#ffc602>Buy</color>", new Vector2(-380f, -95f), 220f, out _);
+            "Click <color=#ffc602>Buy</color>", new Vector2(-60f, -190f), 220f, out _);
 
         // Step 6: back out of the computer, then follow the footprints to the door.
         var back = computer.BackButton;
         tutorial.backBtnHand = Pointer(layer, back, new Vector2(-20f, 110f), 110f, new Vector2(0f, -25f),
-            "Click <color=#ffc602>BACK</color> or press {back}", new Vector2(-330f, 10f), 440f, out var backPulse);
+            "Click <color=#ffc602>BACK</color> or press {back}", new Vector2(-730f, -110f), 440f, out var backPulse);
         backPulse.Enabled = false;
         tutorial.backBtnHandAnim = backPulse;
         tutorial.Computer = places.Computer.GetComponent<BoxCollider>();
