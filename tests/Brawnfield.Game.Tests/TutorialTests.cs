@@ -163,6 +163,32 @@ public class TutorialTests
     }
 
     [Fact]
+    public void The_hand_buttons_tutorial_hint_comes_and_goes_with_the_button_even_when_it_flickers()
+    {
+        using var g = new GameHost();
+        g.LoadClub();
+        g.Advance(0.6f);
+        var hand = UIManager.Instance.HandButton.GameObject;
+        var tutorial = TutorialManager.Instance;
+        // The button is shown and hidden here by hand, not by what the player looks at.
+        RaycastModule.Instance.Enabled = false;
+
+        hand.SetActive(true);
+        g.Advance(0.2f);
+        Assert.True(tutorial.HandBtn!.ActiveSelf);
+        hand.SetActive(false);
+        Assert.False(tutorial.HandBtn.ActiveSelf);
+
+        // Shown and hidden again within the hint's delay: no hint is left pointing at nothing.
+        hand.SetActive(true);
+        g.Step();
+        hand.SetActive(false);
+        g.Advance(0.3f);
+        Assert.False(tutorial.HandBtn.ActiveSelf);
+        Assert.False(tutorial.HandButtonBG!.ActiveSelf);
+    }
+
+    [Fact]
     public void Each_step_names_the_key_that_completes_it_and_follows_a_rebinding()
     {
         using var g = new GameHost();
