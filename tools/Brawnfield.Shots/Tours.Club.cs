@@ -87,23 +87,31 @@ public static partial class Tours
         .StandAt(new Vector3(-3.2f, 0f, -3.2f), yaw: 88f, pitch: -6f)
         .WaitFor(0.4f)
         .Screenshot("customers-queue-spacing")
-        .Until(e => { AcceptFront(); return NPCManager.Instance.basicMachinesProperties.Any(m => m.waitingListIsOccupied.Count(o => o) >= 2); }, 150f)
+        .Until(e => { AcceptFront(); return AllMachines().Any(LineStanding); }, 240f)
         .Do(e =>
         {
-            var line = NPCManager.Instance.basicMachinesProperties.First(m => m.waitingListIsOccupied.Count(o => o) >= 2);
-            var head = line.WaitingQueueForMachine[0].Position;
+            // From the south-east of the line, looking along it towards its machine.
+            var line = AllMachines().FirstOrDefault(LineStanding);
+            if (line == null) return;
+            var middle = line.WaitingQueueForMachine[1].Position;
+            var eye = middle + new Vector3(2.6f, 0f, 2.4f);
+            var d = middle - eye;
             var player = e.Find("Player")!;
-            player.Transform.Position = head + new Vector3(1f, 0f, 3.2f);
-            player.Transform.EulerAngles = new Vector3(0f, 10f, 0f);
-            player.Transform.Find("PlayerCamera")!.LocalEulerAngles = new Vector3(-8f, 0f, 0f);
+            player.Transform.Position = eye;
+            player.Transform.EulerAngles = new Vector3(0f, MathF.Atan2(-d.X, -d.Z) * 180f / MathF.PI, 0f);
+            player.Transform.Find("PlayerCamera")!.LocalEulerAngles = new Vector3(-10f, 0f, 0f);
             player.GetComponent<FirstPersonController>()?.ResetHorizontalLook();
         })
-        .WaitFor(1.5f)
+        .WaitFor(0.3f)
         .Screenshot("training-line-spacing")
-        // Close to the queue, looking up: the front bubble fades out before it reaches the HUD's banner.
-        .Do(_ => InstructionManager.Instance.ShowInstruction(11))
-        .StandAt(ClubLayout.DeskQueue[1] + new Vector3(1.4f, 0f, 0.6f), yaw: 60f, pitch: 12f)
-        .WaitFor(0.4f)
+        // A member's exercise bubble seen from close by: well below the HUD it is whole; raised up to the
+        // banner it is gone rather than drawn under it.
+        .Until(e => Members(e).Any(n => n.MachineTimerCanvas.ActiveSelf), 60f)
+        .Do(e => LookAtBubble(e, degreesAboveCentre: 14f))
+        .WaitFor(0.3f)
+        .Screenshot("bubbles-below-hud")
+        .Do(e => LookAtBubble(e, degreesAboveCentre: 25f))
+        .WaitFor(0.3f)
         .Screenshot("bubbles-clear-of-hud")
         .Do(_ =>
         {
@@ -112,21 +120,59 @@ public static partial class Tours
         })
         .WaitFor(0.5f)
         .Screenshot("popups-gain-and-charge")
-        .Until(e => Members(e).Any(n => n.WorkoutImage.GameObject.ActiveSelf && n.Transform.Position.Z > -8f), 120f)
+        .WaitFor(2.5f)
         .Do(e =>
         {
-            var npc = Members(e).First(n => n.WorkoutImage.GameObject.ActiveSelf && n.Transform.Position.Z > -8f);
+            // One of the queue, as the routing shows it on a member's way out: its reaction over its head.
+            var npc = Members(e).FirstOrDefault(n => n._NPCHit.Enabled && !n._NPCHit._NPC_On_The_Priority) ?? Members(e).FirstOrDefault();
+            if (npc == null) return;
+            npc.setGymTexts();
             var at = npc.Transform.Position;
-            var player = e.Find("Player")!;
-            var eye = at + new Vector3(-2.4f, 0f, -1.2f);
+            var eye = at + new Vector3(2.4f, 0f, 1.6f);
             var d = at - eye;
+            var player = e.Find("Player")!;
             player.Transform.Position = eye;
             player.Transform.EulerAngles = new Vector3(0f, MathF.Atan2(-d.X, -d.Z) * 180f / MathF.PI, 0f);
-            player.Transform.Find("PlayerCamera")!.LocalEulerAngles = new Vector3(6f, 0f, 0f);
+            player.Transform.Find("PlayerCamera")!.LocalEulerAngles = new Vector3(8f, 0f, 0f);
             player.GetComponent<FirstPersonController>()?.ResetHorizontalLook();
         })
         .WaitFor(0.3f)
         .Screenshot("reaction-bubble");
+
+    // The player a few metres in front of an exercising member, its bubble so far above the middle of the view.
+    private static void LookAtBubble(GameEngine e, float degreesAboveCentre)
+    {
+        var npc = Members(e).FirstOrDefault(n => n.MachineTimerCanvas.ActiveSelf);
+        if (npc == null) return;
+        var bubble = npc.MachineTimerCanvas.Transform.Position;
+        var feet = npc.Transform.Position + new Vector3(1.2f, 0f, 2.6f);
+        var eye = feet + new Vector3(0f, ClubLayout.EyeHeight, 0f);
+        var d = bubble - eye;
+        var rise = MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI;
+        var player = e.Find("Player")!;
+        player.Transform.Position = feet;
+        player.Transform.EulerAngles = new Vector3(0f, MathF.Atan2(-d.X, -d.Z) * 180f / MathF.PI, 0f);
+        player.Transform.Find("PlayerCamera")!.LocalEulerAngles = new Vector3(rise - degreesAboveCentre, 0f, 0f);
+        player.GetComponent<FirstPersonController>()?.ResetHorizontalLook();
+    }
+
+    private static IEnumerable<MachinePropertiesForNPC> AllMachines()
+    {
+        var m = NPCManager.Instance;
+        return m.basicMachinesProperties.Concat(m.standardMachinesProperties).Concat(m.premiumMachinesProperties);
+    }
+
+    // Two members standing still in a machine's line.
+    private static bool LineStanding(MachinePropertiesForNPC m)
+    {
+        var standing = 0;
+        for (var k = 0; k < m.waitingQueueGameObject.Count; k++)
+        {
+            var who = m.waitingQueueGameObject[k]?.GetComponent<NPCBehaviour>();
+            if (who != null && !who._NPCAgent.Enabled && Vector3.Distance(who.Transform.Position, m.WaitingQueueForMachine[k].Position) < 0.15f) standing++;
+        }
+        return standing >= 2;
+    }
 
     /// <summary>The computer: drinks sold out and flagged, the sixth tile in view, a cart, the overview, and the equipment's real levels.</summary>
     private static Tour ComputerStock(Tour t) => t
@@ -224,7 +270,7 @@ public static partial class Tours
             catalogue.CheckMachinesUnlocked();
         })
         .Until(e => { AcceptFront(); return Find<ComputerHandler>(e).beverages[3].productsWeCanUse < 10; }, 240f)
-        .StandAt(new Vector3(-10.2f, 0f, -13.2f), yaw: 100f, pitch: -8f)
+        .StandAt(new Vector3(-9.9f, 0f, -14.5f), yaw: 90f, pitch: 2f)
         .WaitFor(0.2f)
         .Screenshot("vending-sells-what-it-holds");
 }
