@@ -87,7 +87,9 @@ public static partial class Tours
         .StandAt(new Vector3(-3.2f, 0f, -3.2f), yaw: 88f, pitch: -6f)
         .WaitFor(0.4f)
         .Screenshot("customers-queue-spacing")
-        .Until(e => { AcceptFront(); return AllMachines().Any(LineStanding); }, 240f)
+        // Someone stays on the first Basic machine, and the members taken in now all want it: its line fills.
+        .Do(_ => NPCManager.Instance.basicMachinesProperties[0].isOccupied = true)
+        .Until(e => { AcceptFrontForTheBusyMachine(); return AllMachines().Any(LineStanding); }, 240f)
         .Do(e =>
         {
             // From the south-east of the line, looking along it towards its machine.
@@ -154,6 +156,16 @@ public static partial class Tours
         player.Transform.EulerAngles = new Vector3(0f, MathF.Atan2(-d.X, -d.Z) * 180f / MathF.PI, 0f);
         player.Transform.Find("PlayerCamera")!.LocalEulerAngles = new Vector3(rise - degreesAboveCentre, 0f, 0f);
         player.GetComponent<FirstPersonController>()?.ResetHorizontalLook();
+    }
+
+    private static void AcceptFrontForTheBusyMachine()
+    {
+        var npc = FrontCustomer();
+        if (npc == null) return;
+        npc._NPC_Category = NPC_Category.Basic;
+        npc.Temp_NPC_Category = NPC_Category.Basic;
+        npc._RandomMachine.basicMachineNo = 0;
+        AcceptFront();
     }
 
     private static IEnumerable<MachinePropertiesForNPC> AllMachines()
