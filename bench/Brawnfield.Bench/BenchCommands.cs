@@ -12,7 +12,7 @@ namespace Brawnfield.Bench;
 /// <summary>The bench's commands: BenchmarkDotNet's suites, and the timed runs that print one figure a line.</summary>
 public static class BenchCommands
 {
-    private const string Usage = "usage: Brawnfield.Bench fill|profile|hour [--seed N] | bdn [--smoke] | report LOG";
+    private const string Usage = "usage: Brawnfield.Bench fill|profile|hour [--seed N] | bdn [--smoke] [SUITE ...] | report LOG";
 
     public static int Run(string[] args)
     {
@@ -23,8 +23,8 @@ public static class BenchCommands
         switch (args[0])
         {
             case "bdn":
-                Suites(smoke: args.Contains("--smoke"));
-                return 0;
+                // Suites may be named to run only those: "bdn NavigationBake NavigationRecarve".
+                return Suites(smoke: args.Contains("--smoke"), only: args.Skip(1).Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList());
             case "report":
                 Console.Write(Report.Write(File.ReadAllLines(args[1])));
                 return 0;
@@ -45,18 +45,33 @@ public static class BenchCommands
     }
 
     /// <summary>
-    /// BenchmarkDotNet on the frame and the load, one result line each. The smoke run (CI) is a handful of
-    /// iterations that only proves the suites run; the full one is BenchmarkDotNet's own statistics.
+    /// BenchmarkDotNet on the frame, the load, the navigation bake and the store-file guard, one result line each.
+    /// The smoke run (CI) is a handful of iterations that only proves the suites run; the full one is
+    /// BenchmarkDotNet's own statistics.
     /// </summary>
-    private static void Suites(bool smoke)
+    private static int Suites(bool smoke, IReadOnlyCollection<string> only)
     {
         // In this process: the full club takes seconds of play to reach, and a generated project per suite would rebuild the game.
         var frameJob = (smoke ? Job.Dry.WithIterationCount(3).WithInvocationCount(64).WithUnrollFactor(16) : Job.Default.WithWarmupCount(5).WithIterationCount(20))
             .WithToolchain(InProcessEmitToolchain.Instance);
         var loadJob = (smoke ? Job.Dry.WithIterationCount(2) : Job.Default.WithStrategy(RunStrategy.Monitoring).WithWarmupCount(2).WithIterationCount(15))
             .WithToolchain(InProcessEmitToolchain.Instance);
-        foreach (var (type, job) in new[] { (typeof(FullClubFrame), frameJob), (typeof(ClubLoad), loadJob) })
+        // The engine's own costs, once asserted in tests against the clock; each call takes milliseconds.
+        var engineJob = (smoke ? Job.Dry.WithIterationCount(3) : Job.Default.WithWarmupCount(3).WithIterationCount(15))
+            .WithToolchain(InProcessEmitToolchain.Instance);
+        var suites = new[]
         {
+            (typeof(FullClubFrame), frameJob), (typeof(ClubLoad), loadJob),
+            (typeof(NavigationBake), engineJob), (typeof(NavigationRecarve), engineJob), (typeof(JsonNestingBomb), engineJob),
+        };
+        if (only.FirstOrDefault(name => suites.All(s => s.Item1.Name != name)) is { } unknown)
+        {
+            Console.Error.WriteLine($"{Usage}  (no suite named '{unknown}'; there are {string.Join(", ", suites.Select(s => s.Item1.Name))})");
+            return 2;
+        }
+        foreach (var (type, job) in suites)
+        {
+            if (only.Count > 0 && !only.Contains(type.Name)) continue;
             var config = ManualConfig.CreateMinimumViable().AddJob(job).AddDiagnoser(MemoryDiagnoser.Default)
                 .WithArtifactsPath(Path.Combine(Path.GetTempPath(), "brawnfield-bench", "bdn"));
             var summary = BenchmarkRunner.Run(type, config);
@@ -69,6 +84,7 @@ public static class BenchCommands
                     $"bdn {type.Name} median_us={stats.Median / 1000:0.000} min_us={stats.Min / 1000:0.000} max_us={stats.Max / 1000:0.000} alloc_bytes={bytes}"));
             }
         }
+        return 0;
     }
 
     /// <summary>The process's peak resident memory, in MB (VmHWM on Linux).</summary>

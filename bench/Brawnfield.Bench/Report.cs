@@ -31,6 +31,9 @@ public static class Report
         var load = lines.Where(l => l.Kind == "bdn" && l.Text.StartsWith("ClubLoad", StringComparison.Ordinal)).ToList();
         Row(md, "Club scene load and first frame, headless (BenchmarkDotNet), ms", "(≤ 150 with the first draw)", load.Select(l => Num(l, "median_us") / 1000), max: null,
             min: load.Select(l => Num(l, "min_us") / 1000), maxOf: load.Select(l => Num(l, "max_us") / 1000));
+        Micros(md, lines, "NavigationBake", "Navigation bake of a club-sized floor, 300 obstacles (BenchmarkDotNet), µs", "≤ 20 000", 20_000);
+        Micros(md, lines, "NavigationRecarve", "Re-carve after one obstacle of it changes (BenchmarkDotNet), µs", "≤ 5 000", 5_000);
+        Micros(md, lines, "JsonNestingBomb", "Refusing a 100 000-deep nesting in a store file (BenchmarkDotNet), µs", "≤ 50 000", 50_000);
         var hours = lines.Where(l => l.Kind == "hour").ToList();
         Row(md, "One game hour of the full club headless, wall s", "≤ 12", hours.Select(l => Num(l, "wall_s")), max: 12);
         Row(md, "Peak memory of that run, MB", "≤ 250", hours.Select(l => Num(l, "peak_mb")), max: 250);
@@ -66,6 +69,12 @@ public static class Report
             foreach (var l in notes) md.AppendLine(l.Text);
         }
         return md.ToString();
+    }
+
+    private static void Micros(StringBuilder md, List<Line> lines, string suite, string name, string target, double max)
+    {
+        var runs = lines.Where(l => l.Kind == "bdn" && l.Text.StartsWith(suite + " ", StringComparison.Ordinal)).ToList();
+        Row(md, name, target, runs.Select(l => Num(l, "median_us")), max: max, min: runs.Select(l => Num(l, "min_us")), maxOf: runs.Select(l => Num(l, "max_us")));
     }
 
     private static void Row(StringBuilder md, string name, string target, IEnumerable<double> values, double? max = null, double? atLeast = null,

@@ -33,6 +33,7 @@ public sealed class AutoplayRun
                 DataDir = dataDir,
                 Seed = options.Seed,
                 LogToFile = true,
+                FirstLogLine = GameVersion.LogLine,
                 InternetReachable = false,
                 AudioBackend = new SilentAudioBackend(),
             });

@@ -9,8 +9,8 @@ namespace Brawnfield.Desktop;
 
 /// <summary>
 /// Draws the stand-in ads over the game: a shown full-screen ad as a card ("Advertisement", a countdown, then a
-/// close button) and a loaded banner as a strip at the top. While a card is up it has the mouse and keyboard to
-/// itself, as a real ad has the phone's screen. It also tells the ads SDK when the window loses or regains focus.
+/// close button that Esc or the gamepad's B also presses) and a loaded banner as a strip at the top. While a card
+/// is up it has the mouse, keyboard and gamepad to itself. It also tells the ads SDK when the window loses or regains focus.
 /// Everything is drawn here; no ad content is fetched.
 /// </summary>
 internal sealed class AdOverlay(GameEngine engine, FontSet fonts)
@@ -22,7 +22,6 @@ internal sealed class AdOverlay(GameEngine engine, FontSet fonts)
     private static readonly Rl.Color Accent = new(255, 198, 2, 255);
     private static readonly Rl.Color Creative = new(46, 134, 222, 255);
     private static readonly Rl.Color CloseBack = new(28, 33, 46, 255);
-    private bool holding;
     private bool focused = true;
 
     /// <summary>In the window an ad runs five seconds and waits for the player to close it.</summary>
@@ -52,8 +51,9 @@ internal sealed class AdOverlay(GameEngine engine, FontSet fonts)
     }
 
     /// <summary>
-    /// Call before feeding the game's input. True while a card is up: the game hears nothing this frame, and a
-    /// left click on the card presses its close button or the ad itself.
+    /// Call after feeding the game's input. True while a card is up: the engine keeps that input from the game,
+    /// the back key (Esc unless rebound) or the gamepad's B closes the card once its countdown has run, and a left
+    /// click on the card presses its close button or the ad itself.
     /// </summary>
     public bool TakesInput()
     {
@@ -63,17 +63,7 @@ internal sealed class AdOverlay(GameEngine engine, FontSet fonts)
             engine.Ads.AppState.Notify(focused ? AppState.Foreground : AppState.Background);
         }
         var shown = engine.Ads.Showing;
-        if (shown == null)
-        {
-            holding = false;
-            return false;
-        }
-        if (!holding)
-        {
-            // Whatever was held when the ad came up is let go, so nothing sticks behind the card.
-            engine.Input.ReleaseAll();
-            holding = true;
-        }
+        if (shown == null) return false;
         if (IsMouseButtonReleased(Rl.MouseButton.Left))
         {
             var (card, close) = CardLayout(GetScreenWidth(), GetScreenHeight());
@@ -126,7 +116,7 @@ internal sealed class AdOverlay(GameEngine engine, FontSet fonts)
         Centre(FontFace.Italic, "Your club. Your rules.", art.X + art.Width / 2f, art.Y + art.Height * 0.55f, unit * 0.8f, Accent);
 
         var footY = art.Y + art.Height + unit * 1.2f;
-        var line = !shown.IsRewarded ? "Tap the ad to learn more"
+        var line = !shown.IsRewarded ? "Click the ad to learn more"
             : shown.CanClose ? "Reward earned. Close the ad to collect it."
             : "Watch to the end for your reward.";
         Centre(FontFace.Regular, line, card.X + card.Width / 2f, footY, unit * 0.7f, Ink);
@@ -136,6 +126,11 @@ internal sealed class AdOverlay(GameEngine engine, FontSet fonts)
             var hover = CheckCollisionPointRec(GetMousePosition(), close);
             DrawRectangleRounded(close, 0.5f, 8, hover ? Accent : CloseBack);
             Centre(FontFace.Bold, "Close ×", close.X + close.Width / 2f, close.Y + close.Height * 0.2f, close.Height * 0.6f, hover ? Ink : Rl.Color.White);
+            var input = engine.Input;
+            var key = "or press " + (input.UsingGamepad ? "B" : KeyBindings.Name(input.Bindings[InputAction.Back]));
+            var keySize = close.Height * 0.42f;
+            var keyWidth = fonts.Measure(FontFace.Regular, key, keySize);
+            Print(FontFace.Regular, key, new Vector2(close.X + close.Width - keyWidth, close.Y + close.Height * 1.15f), keySize, Muted);
         }
         else
         {

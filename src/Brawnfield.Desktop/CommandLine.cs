@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Brawnfield.Desktop;
@@ -17,9 +19,13 @@ public sealed record DesktopOptions
     /// <summary>The command line chose the window (--window or --fullscreen), so the saved choice gives way.</summary>
     public bool WindowGiven { get; init; }
     public bool Mute { get; init; }
+    /// <summary>Echo every log line on the console, not only start-up failures.</summary>
+    public bool Verbose { get; init; }
     /// <summary>Scene to open; null opens the first scene of the build order.</summary>
     public string? Scene { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>Print the game's version and exit.</summary>
+    public bool ShowVersion { get; init; }
     /// <summary>No window: only meaningful with <see cref="Autoplay"/>.</summary>
     public bool Headless { get; init; }
     /// <summary>The autoplay bot plays the game instead of a person.</summary>
@@ -56,117 +62,202 @@ public interface IFrameScript
 /// <summary>Thrown for a command line the program cannot run with; the message is shown with the usage line.</summary>
 public sealed class CommandLineException(string message) : Exception(message);
 
+/// <summary>
+/// The command line, read with System.CommandLine. Each kind of run (the window, a bench run, the autoplay bot,
+/// --version, --help) reads its own options: an option given to a run that would ignore it is refused, and so is
+/// an option given twice, so a mistyped script fails at once instead of measuring or playing the wrong thing.
+/// </summary>
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Brawnfield [--data-dir DIR] [--seed N] [--frames N] [--screenshot PATH] [--window WxH] [--fullscreen] [--mute] [--scene NAME]" +
+        "usage: Brawnfield [--data-dir DIR] [--seed N] [--frames N] [--screenshot PATH] [--window WxH] [--fullscreen] [--mute] [--verbose] [--scene NAME]" +
         " [--bench-frames N] [--bench-capped] [--bench-baseline] [--bench-startup]" +
-        " | Brawnfield --headless --autoplay [--game-hours H] [--seed N] [--data-dir DIR]";
+        " | Brawnfield --headless --autoplay [--game-hours H] [--seed N] [--data-dir DIR] | Brawnfield --version";
+
+    // No response files (@file) and no bundled short flags: every argument means what it says.
+    private static readonly ParserConfiguration Configuration = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new DesktopOptions();
-        for (var i = 0; i < args.Count; i++)
+        // A player's plain start asks for nothing: the defaults, without loading the parser at all.
+        if (args.Count == 0) return new DesktopOptions();
+        var grammar = new Grammar();
+        grammar.RefuseValuesOnFlags(args);
+        var result = grammar.Root.Parse(args, Configuration);
+        grammar.Check(result);
+        return grammar.Read(result);
+    }
+
+    /// <summary>The options, built for one parse; System.CommandLine splits "--seed 7" and "--seed=7" alike.</summary>
+    private sealed class Grammar
+    {
+        public readonly Command Root = new("Brawnfield") { TreatUnmatchedTokensAsErrors = true };
+
+        private readonly Option<string> dataDir = Text("--data-dir", "a folder");
+        private readonly Typed<int> seed = Whole("--seed", int.MinValue);
+        private readonly Typed<int> frames = Whole("--frames", 1);
+        private readonly Option<string> screenshot = Text("--screenshot", "a file name");
+        private readonly Typed<(int Width, int Height)> window = Converted("--window", "a size like 1280x720", ParseSize);
+        private readonly Option<bool> fullscreen = Flag("--fullscreen");
+        private readonly Option<bool> mute = Flag("--mute");
+        private readonly Option<bool> verbose = Flag("--verbose");
+        private readonly Option<string> scene = Text("--scene", "a name");
+        private readonly Option<bool> headless = Flag("--headless");
+        private readonly Option<bool> autoplay = Flag("--autoplay");
+        private readonly Typed<double> gameHours = Converted("--game-hours", "a value", ParseHours);
+        private readonly Option<bool> saveStorm = Flag("--save-storm");
+        private readonly Typed<int> benchFrames = Whole("--bench-frames", 1);
+        private readonly Option<bool> benchCapped = Flag("--bench-capped");
+        private readonly Option<bool> benchBaseline = Flag("--bench-baseline");
+        private readonly Option<bool> benchStartup = Flag("--bench-startup");
+        private readonly Option<bool> version = Flag("--version");
+        private readonly Option<bool> help = Flag("--help", "-h");
+        private readonly Dictionary<string, Option> byName = new(StringComparer.Ordinal);
+
+        public Grammar()
         {
-            var arg = args[i];
-            string? inline = null;
-            // Accept both "--seed 7" and "--seed=7".
-            var eq = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=') : -1;
-            if (eq > 0)
+            foreach (var option in new Option[]
+                     {
+                         dataDir, seed.Option, frames.Option, screenshot, window.Option, fullscreen, mute, verbose, scene, headless, autoplay,
+                         gameHours.Option, saveStorm, benchFrames.Option, benchCapped, benchBaseline, benchStartup, version, help,
+                     })
             {
-                inline = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
-
-            string Value()
-            {
-                if (inline != null) return inline;
-                if (i + 1 >= args.Count) throw new CommandLineException($"{arg} needs a value");
-                return args[++i];
-            }
-
-            void NoValue()
-            {
-                if (inline != null) throw new CommandLineException($"{arg} takes no value");
-            }
-
-            switch (arg)
-            {
-                case "--data-dir":
-                    var dir = Value();
-                    if (dir.Length == 0) throw new CommandLineException("--data-dir needs a folder");
-                    o = o with { DataDir = dir };
-                    break;
-                case "--seed":
-                    o = o with { Seed = ParseInt(arg, Value(), int.MinValue) };
-                    break;
-                case "--frames":
-                    o = o with { Frames = ParseInt(arg, Value(), 1) };
-                    break;
-                case "--screenshot":
-                    var shot = Value();
-                    if (shot.Length == 0) throw new CommandLineException("--screenshot needs a file name");
-                    o = o with { ScreenshotPath = shot };
-                    break;
-                case "--window":
-                    var (w, h) = ParseSize(Value());
-                    o = o with { WindowWidth = w, WindowHeight = h, WindowGiven = true };
-                    break;
-                case "--fullscreen":
-                    NoValue();
-                    o = o with { Fullscreen = true, WindowGiven = true };
-                    break;
-                case "--mute":
-                    NoValue();
-                    o = o with { Mute = true };
-                    break;
-                case "--scene":
-                    var scene = Value();
-                    if (scene.Length == 0) throw new CommandLineException("--scene needs a name");
-                    o = o with { Scene = scene };
-                    break;
-                case "--headless":
-                    NoValue();
-                    o = o with { Headless = true };
-                    break;
-                case "--autoplay":
-                    NoValue();
-                    o = o with { Autoplay = true };
-                    break;
-                case "--game-hours":
-                    o = o with { GameHours = ParseHours(Value()) };
-                    break;
-                case "--save-storm":
-                    NoValue();
-                    o = o with { SaveStorm = true };
-                    break;
-                case "--bench-frames":
-                    o = o with { BenchFrames = ParseInt(arg, Value(), 1) };
-                    break;
-                case "--bench-capped":
-                    NoValue();
-                    o = o with { BenchCapped = true };
-                    break;
-                case "--bench-baseline":
-                    NoValue();
-                    o = o with { BenchBaseline = true };
-                    break;
-                case "--bench-startup":
-                    NoValue();
-                    o = o with { BenchStartup = true };
-                    break;
-                case "--help":
-                case "-h":
-                    o = o with { ShowHelp = true };
-                    break;
-                default:
-                    throw new CommandLineException($"unknown option '{args[i]}'");
+                Root.Add(option);
+                byName[option.Name] = option;
+                foreach (var alias in option.Aliases) byName[alias] = option;
             }
         }
-        if (o.Headless != o.Autoplay) throw new CommandLineException("--headless and --autoplay go together");
-        if (!o.Autoplay && (o.SaveStorm || args.Any(a => a.StartsWith("--game-hours", StringComparison.Ordinal))))
-            throw new CommandLineException("--game-hours and --save-storm need --autoplay");
-        return o;
+
+        /// <summary>"--mute=yes": the parser would take "yes" for a stray word; the real fault is the value.</summary>
+        public void RefuseValuesOnFlags(IReadOnlyList<string> args)
+        {
+            foreach (var arg in args)
+            {
+                if (!arg.StartsWith("--", StringComparison.Ordinal)) continue;
+                var at = arg.IndexOfAny(['=', ':']);
+                if (at < 0) continue;
+                var name = arg[..at];
+                if (byName.TryGetValue(name, out var option) && option.Arity.MaximumNumberOfValues == 0)
+                    throw new CommandLineException($"{name} takes no value");
+            }
+        }
+
+        /// <summary>Throws for the first fault: an unknown word, then a repeat, a bad value, an option the run does not read, each in the order given.</summary>
+        public void Check(ParseResult result)
+        {
+            if (result.Tokens.FirstOrDefault(t => t.Type == TokenType.Directive) is { } directive)
+                throw new CommandLineException($"unknown option '{directive.Value}'");
+            if (result.UnmatchedTokens.Count > 0) throw new CommandLineException($"unknown option '{result.UnmatchedTokens[0]}'");
+            var given = new List<Option>();
+            foreach (var token in result.Tokens)
+            {
+                if (token.Type != TokenType.Option || !byName.TryGetValue(token.Value, out var option)) continue;
+                if (given.Contains(option)) throw new CommandLineException($"{option.Name} is given twice");
+                given.Add(option);
+            }
+            if (result.Errors.Count > 0) throw new CommandLineException(result.Errors[0].Message);
+
+            if (Given(result, headless) != Given(result, autoplay)) throw new CommandLineException("--headless and --autoplay go together");
+            var (owner, reads) = Run(result);
+            foreach (var option in given)
+            {
+                if (option == owner || reads.Contains(option)) continue;
+                if (owner != null) throw new CommandLineException($"{option.Name} does not apply with {owner.Name}");
+                if (option == gameHours.Option || option == saveStorm) throw new CommandLineException("--game-hours and --save-storm need --autoplay");
+                if (option == benchCapped) throw new CommandLineException("--bench-capped needs --bench-frames");
+                throw new CommandLineException($"{option.Name} does not apply here");
+            }
+            if (owner == null && Given(result, screenshot) && !Given(result, frames.Option))
+                throw new CommandLineException("--screenshot needs --frames (it saves the last frame)");
+        }
+
+        /// <summary>The kind of run asked for (named by its option; none for the plain window) and the options it reads.</summary>
+        private (Option? Owner, Option[] Reads) Run(ParseResult result)
+        {
+            if (Given(result, version)) return (version, [verbose]);
+            if (Given(result, help)) return (help, [verbose]);
+            if (Given(result, headless)) return (headless, [autoplay, gameHours.Option, seed.Option, dataDir, saveStorm, verbose]);
+            // The bare loop only opens a window of the given size and clears it.
+            if (Given(result, benchBaseline)) return (benchBaseline, [benchFrames.Option, window.Option, verbose]);
+            // The start-up bench presses Play on the main menu itself and stops at the club's first frame.
+            if (Given(result, benchStartup)) return (benchStartup, [dataDir, seed.Option, window.Option, fullscreen, mute, verbose]);
+            // The club bench stops after its own frames.
+            if (Given(result, benchFrames.Option)) return (benchFrames.Option, [benchCapped, dataDir, seed.Option, window.Option, fullscreen, mute, scene, verbose]);
+            return (null, [dataDir, seed.Option, frames.Option, screenshot, window.Option, fullscreen, mute, scene, verbose]);
+        }
+
+        public DesktopOptions Read(ParseResult result)
+        {
+            var defaults = new DesktopOptions();
+            var size = window.Read(result);
+            return new DesktopOptions
+            {
+                DataDir = result.GetValue(dataDir),
+                Seed = seed.Read(result),
+                Frames = frames.Read(result),
+                ScreenshotPath = result.GetValue(screenshot),
+                WindowWidth = size?.Width ?? defaults.WindowWidth,
+                WindowHeight = size?.Height ?? defaults.WindowHeight,
+                Fullscreen = result.GetValue(fullscreen),
+                WindowGiven = size != null || result.GetValue(fullscreen),
+                Mute = result.GetValue(mute),
+                Verbose = result.GetValue(verbose),
+                Scene = result.GetValue(scene),
+                ShowHelp = result.GetValue(help),
+                ShowVersion = result.GetValue(version),
+                Headless = result.GetValue(headless),
+                Autoplay = result.GetValue(autoplay),
+                GameHours = gameHours.Read(result) ?? defaults.GameHours,
+                SaveStorm = result.GetValue(saveStorm),
+                BenchFrames = benchFrames.Read(result),
+                BenchCapped = result.GetValue(benchCapped),
+                BenchBaseline = result.GetValue(benchBaseline),
+                BenchStartup = result.GetValue(benchStartup),
+            };
+        }
+
+        private static bool Given(ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };
+
+        private static Option<bool> Flag(string name, params string[] aliases) => new(name, aliases) { Arity = ArgumentArity.Zero };
+
+        private static Typed<int> Whole(string name, int min) => Converted(name, "a value", text => ParseInt(name, text, min));
+
+        private static Typed<T> Converted<T>(string name, string missing, Func<string, T> convert) where T : struct =>
+            new(Text(name, missing, text => convert(text)), convert);
+
+        // The text after the name, checked as it is read: check throws CommandLineException with the reason.
+        // Every value is read as text and converted afterwards, so the parser's code for strings is all that runs.
+        private static Option<string> Text(string name, string missing, Action<string>? check = null) => new(name)
+        {
+            // Zero or one, so a missing value is named here rather than taking the next option for it.
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = argument =>
+            {
+                var text = argument.Tokens.Count == 0 ? "" : argument.Tokens[0].Value;
+                if (text.Length == 0)
+                {
+                    argument.AddError($"{name} needs {missing}");
+                    return null;
+                }
+                try
+                {
+                    check?.Invoke(text);
+                }
+                catch (CommandLineException ex)
+                {
+                    argument.AddError(ex.Message);
+                }
+                return text;
+            },
+        };
+    }
+
+    /// <summary>An option whose checked text converts to a number or a size once the whole line is known to be good.</summary>
+    private sealed class Typed<T>(Option<string> option, Func<string, T> convert) where T : struct
+    {
+        public Option<string> Option { get; } = option;
+
+        public T? Read(ParseResult result) => result.GetValue(Option) is { } text ? convert(text) : null;
     }
 
     private static double ParseHours(string text)

@@ -73,13 +73,26 @@ public sealed class DesktopApp
 
         var assets = AssetsFolder();
         var audio = options.Mute ? null : new RaylibAudioBackend(assets);
-        var engineOptions = new EngineOptions { DataDir = dataDir, AudioBackend = audio ?? (IAudioBackend)new SilentAudioBackend() };
+        // The console is for start-up failures; the log file in the data folder has every line (--verbose echoes them).
+        var engineOptions = new EngineOptions
+        {
+            DataDir = dataDir,
+            AudioBackend = audio ?? (IAudioBackend)new SilentAudioBackend(),
+            FirstLogLine = GameVersion.LogLine,
+            LogToConsole = options.Verbose,
+        };
         if (options.Seed is int seed) engineOptions.Seed = seed;
         AdOverlay.Configure(engineOptions);
         StartupMarks.Mark("audio");
         using var engine = new GameEngine(engineOptions);
         StartupMarks.Mark("engine");
-        engine.Log.LineWritten += EchoProblems;
+        // A problem while the program sets itself up (log file, data folder, settings files) is a start-up failure the
+        // player starting from a terminal should see; what the game logs once its first scene loads stays in the log.
+        if (!options.Verbose)
+        {
+            foreach (var line in engine.Log.Lines) EchoStartupProblem(line);
+            engine.Log.LineWritten += EchoStartupProblem;
+        }
         audio?.AttachLog(engine.Log);
 
         var scenes = DesktopScenes.BuildOrder();
@@ -96,7 +109,8 @@ public sealed class DesktopApp
         using var fonts = new FontSet(Path.Combine(assets, "fonts"), engine.Log);
         StartupMarks.Mark("fonts");
         using var widgets = new WidgetRenderer(engine, fonts, assets);
-        var input = new InputFeeder(engine);
+        using var rawClicks = RawMouseClicks.Open();
+        var input = new InputFeeder(engine, rawClicks);
         var profile = new FrameProfile();
         var overlay = new FrameOverlay(fonts, profile);
         if (options.Script is BenchMode bench) bench.Profile = profile;
@@ -110,6 +124,9 @@ public sealed class DesktopApp
         var focused = IsWindowFocused();
 
         StartupMarks.Mark("widgets");
+        // Read now, so a settings file that cannot be used is reported with the other start-up problems.
+        _ = GameSettings.Current;
+        engine.Log.LineWritten -= EchoStartupProblem;
         engine.Scenes.LoadScene(first);
         StartupMarks.Mark("scene_loaded");
         engine.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, renderer '{GlRenderer.Name()}', scene '{first}'.");
@@ -119,18 +136,22 @@ public sealed class DesktopApp
         var started = Stopwatch.GetTimestamp();
         while (!WindowShouldClose())
         {
+            // The icon is painted once the first frame is up, so the start does not wait for it.
+            if (frames == 1) AppIcon.SetOnWindow(fonts, engine.Log);
             var dt = MathF.Min(GetFrameTime(), MaxFrameSeconds);
             var width = GetScreenWidth();
             var height = GetScreenHeight();
             widgets.SetScreenSize(width, height);
             window.Update();
-            if (!ads.TakesInput()) input.Feed();
+            input.Feed();
+            var adUp = ads.TakesInput();
             var nowFocused = IsWindowFocused();
-            if (focused && !nowFocused && pauseOnFocusLoss && !ads.TakesInput()) engine.Input.LoseFocus();
+            if (focused && !nowFocused && pauseOnFocusLoss && !adUp) engine.Input.LoseFocus();
             focused = nowFocused;
-            var keys = engine.Input.Bindings;
-            if (IsKeyPressed(InputFeeder.ToRaylib(keys[InputAction.FrameOverlay]))) window.ToggleOverlay();
+            if (engine.Input.BoundKeyDown(InputAction.FrameOverlay)) window.ToggleOverlay();
             options.Script?.BeforeStep(engine, frames);
+            // Read before the frame ages the input; the picture is taken once it is drawn.
+            var screenshotPressed = engine.Input.BoundKeyDown(InputAction.Screenshot);
 
             stepWatch.Restart();
             engine.Step(dt);
@@ -157,20 +178,19 @@ public sealed class DesktopApp
             var last = (options.Frames is int limit && frames >= limit) || options.Script?.Finished == true;
             if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, engine.Log);
             if (options.Script?.ScreenshotPath(engine, frames) is string scripted) SaveScreenshot(scripted, engine.Log);
-            if (IsKeyPressed(InputFeeder.ToRaylib(keys[InputAction.Screenshot])))
+            if (screenshotPressed)
                 SaveScreenshot(Path.Combine(engine.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), engine.Log);
             var swapStart = Stopwatch.GetTimestamp();
             EndDrawing();
             profile.Record(drawStart, sceneDone, widgetsDone, overlayDone, swapStart, Stopwatch.GetTimestamp(), scene, widgets);
-            if (last) break;
+            if (last || engine.QuitRequested) break;
         }
         var seconds = (Stopwatch.GetTimestamp() - started) / (double)Stopwatch.Frequency;
         engine.Log.Info($"Stopped after {frames} frames, {frames / Math.Max(seconds, 1e-6):0.0} frames a second on average.");
-        engine.Log.LineWritten -= EchoProblems;
         return 0;
     }
 
-    private static void EchoProblems(LogLine line)
+    private static void EchoStartupProblem(LogLine line)
     {
         if (line.Level != LogLevel.Info) Console.Error.WriteLine($"[{line.Level}] {line.Message}");
     }

@@ -7,12 +7,20 @@ namespace Brawnfield.Desktop;
 
 /// <summary>
 /// Turns raylib's keyboard, mouse and first gamepad into the engine's input, once a frame before the engine steps.
-/// The gamepad is looked for every frame, so one plugged in (or pulled out) mid-game is picked up at once.
+/// Key presses come from raylib's key queue, which keeps a press whose release came before the frame ended (the
+/// per-frame down state never sees such a quick tap); the held state comes from the down state. Mouse buttons have
+/// no such queue in raylib; where the X server's raw button events can be read (<see cref="RawMouseClicks"/>), a
+/// click pressed and let go between two frames still arrives, as a press and release in one frame. The gamepad is
+/// looked for every frame, so one plugged in (or pulled out) mid-game is picked up at once.
 /// </summary>
-internal sealed class InputFeeder(GameEngine engine)
+internal sealed class InputFeeder(GameEngine engine, RawMouseClicks? clicks = null)
 {
+    private static readonly Rl.MouseButton[] Buttons = { Rl.MouseButton.Left, Rl.MouseButton.Right, Rl.MouseButton.Middle };
+    private readonly bool[] unseenPress = new bool[3];
+
     private const int Pad = 0;
     private static readonly (Key Key, Rl.KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, Key> FromRaylib = KeyMap.ToDictionary(k => (int)k.Raylib, k => k.Key);
 
     /// <summary>Each engine gamepad button with raylib's (A is the bottom face button, Start the right middle one).</summary>
     internal static readonly (GamepadButton Button, Rl.GamepadButton Raylib)[] PadMap =
@@ -34,16 +42,35 @@ internal sealed class InputFeeder(GameEngine engine)
     public void Feed()
     {
         var input = engine.Input;
+        // Presses first, so a key let go again before this frame still counts once.
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+            if (FromRaylib.TryGetValue(code, out var pressed)) input.PressKey(pressed);
         for (var i = 0; i < KeyMap.Length; i++) input.SetKey(KeyMap[i].Key, IsKeyDown(KeyMap[i].Raylib));
 
         input.SetPointer(GetMousePosition());
-        input.SetMouseButton(0, IsMouseButtonDown(Rl.MouseButton.Left));
-        input.SetMouseButton(1, IsMouseButtonDown(Rl.MouseButton.Right));
-        input.SetMouseButton(2, IsMouseButtonDown(Rl.MouseButton.Middle));
+        clicks?.Drain();
+        for (var b = 0; b < Buttons.Length; b++) FeedButton(input, b, IsMouseButtonDown(Buttons[b]));
         // Looking around with the mouse only while the right button is held, so the pointer stays free for panels.
         if (IsMouseButtonDown(Rl.MouseButton.Right)) input.AddMouseDelta(GetMouseDelta());
         input.SetScroll(GetMouseWheelMove());
         FeedGamepad(input.Gamepad);
+    }
+
+    // A press the X server reported that raylib has not seen down: raylib may still see it on its next poll
+    // (then nothing more is needed), or it was let go before that, and only a whole click here keeps it.
+    private void FeedButton(InputSource input, int button, bool down)
+    {
+        if (clicks == null || down || input.GetMouseButton(button))
+        {
+            unseenPress[button] = false;
+            input.SetMouseButton(button, down);
+            return;
+        }
+        if (clicks.Presses(button) > 0) unseenPress[button] = true;
+        if (!unseenPress[button] || clicks.Held(button)) return;
+        unseenPress[button] = false;
+        input.SetMouseButton(button, true);
+        input.SetMouseButton(button, false);
     }
 
     private void FeedGamepad(GamepadState pad)

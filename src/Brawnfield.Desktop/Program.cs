@@ -21,6 +21,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(Brawnfield.Game.GameVersion.Banner);
+            return 0;
+        }
         if (options.Autoplay) return Autoplay(options);
 
         var noDisplay = DisplayCheck.Problem();

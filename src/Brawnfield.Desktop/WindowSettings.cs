@@ -7,7 +7,7 @@ namespace Brawnfield.Desktop;
 /// <summary>
 /// Puts the window's part of the player's settings into effect: fullscreen (borderless, at the monitor's size),
 /// the window size, V-sync, the frame cap and the frame-time overlay, at start and whenever a setting changes.
-/// A window the player resized by hand keeps its size until the size setting itself changes. A measured run
+/// A window the player resizes by hand becomes the size setting, so the settings panel shows the real size. A measured run
 /// (the bench) draws as fast as it can whatever the saved cap and V-sync say.
 /// </summary>
 internal sealed class WindowSettings
@@ -41,7 +41,18 @@ internal sealed class WindowSettings
 
     public void Update()
     {
+        RecordResize();
         if (settings.Version != appliedVersion) Apply(windowToo: true);
+    }
+
+    // A window the player resized by hand is the size they chose: the settings show it and the next start keeps it.
+    private void RecordResize()
+    {
+        if (!IsWindowResized() || settings.Fullscreen || IsWindowFullscreen() || IsWindowState(Rl.ConfigFlags.BorderlessWindowMode)) return;
+        var size = (GetScreenWidth(), GetScreenHeight());
+        if (size == appliedSize || !DesktopSettings.IsWindowSize(size.Item1, size.Item2)) return;
+        appliedSize = size;
+        settings.SetWindowSize(size.Item1, size.Item2);
     }
 
     private void Apply(bool windowToo)

@@ -34,6 +34,25 @@ public class LayoutTests : IClassFixture<LayoutTests.Fonts>
         panel.AskResetProgress();
         host.Step();
         problems.AddRange(Check(host.Engine, width, height, "reset question"));
+        panel.Close();
+        host.Engine.FindObjectOfType<QuitConfirm>(includeInactive: true)!.AskAlways();
+        host.Engine.FindObjectOfType<LinkNotice>(includeInactive: true)!.Show("https://brawnfield.example/more-games");
+        host.Step();
+        problems.AddRange(Check(host.Engine, width, height, "quit question and link notice"));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_tutorials_key_hints_fit_the_window(int width, int height)
+    {
+        using var host = Host();
+        host.LoadScene(ClubScene.Name);
+        host.Advance(0.7f);
+        var problems = Check(host.Engine, width, height, "step 1");
+        TutorialManager.Instance.StopFirstStep();
+        host.Step();
+        problems.AddRange(Check(host.Engine, width, height, "step 2"));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
@@ -48,8 +67,10 @@ public class LayoutTests : IClassFixture<LayoutTests.Fonts>
         NPCManager.Instance.TimeList = new[] { 1 };
         host.Advance(0.7f);
         var ui = UIManager.Instance;
-        // Everything the HUD can show at once: both hands, the banner, the first hint.
+        // Everything the HUD can show at once: both hands, the banner, the first hint, the widest level figures.
         ui.HandButton.GameObject.SetActive(true);
+        LevelManager.Instance.Level_Text!.Value = "29 / 30";
+        host.Engine.Scenes.ActiveScene.Find("HUD/LevelPanel/XpFigure")!.GetComponent<Text>()!.Value = "99999";
         ui.Pointer.SetActive(true);
         ui._Sweep_Exclamation.SetActive(true);
         host.Step();

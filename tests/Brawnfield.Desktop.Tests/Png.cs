@@ -101,6 +101,15 @@ public sealed class Png
         return (counts.Count, counts.Values.Max() / (double)(Width * Height));
     }
 
+    /// <summary>How many pixels are within <paramref name="tolerance"/> of the colour in each channel.</summary>
+    public int CountNear(byte r, byte g, byte b, int tolerance)
+    {
+        var n = 0;
+        for (var i = 0; i < Width * Height; i++)
+            if (Math.Abs(Rgba[i * 4] - r) <= tolerance && Math.Abs(Rgba[i * 4 + 1] - g) <= tolerance && Math.Abs(Rgba[i * 4 + 2] - b) <= tolerance) n++;
+        return n;
+    }
+
     private static int Paeth(int a, int b, int c)
     {
         var p = a + b - c;

@@ -27,18 +27,45 @@ public class WindowTests : IClassFixture<XServer>
         Assert.True(commonest < 0.6, $"one colour covers {commonest:P0} of the screenshot");
         var log = File.ReadAllText(Path.Combine(dir, "brawnfield.log"));
         Assert.Contains("Stopped after 120 frames", log);
+        Assert.Contains($"[Info] Brawnfield {Brawnfield.Game.GameVersion.Number} ", log.Split('\n')[0]);
         Assert.DoesNotContain("[Error]", log);
     }
 
-    [Fact]
-    public void An_unknown_option_prints_the_usage_line_and_exits_2()
+    // Refused before anything starts, so no display is needed either.
+    [Theory]
+    [InlineData("unknown option '--no-such-option'", "--frames", "5", "--no-such-option")]
+    [InlineData("--mute is given twice", "--mute", "--frames", "5", "--mute")]
+    [InlineData("--window does not apply with --headless", "--headless", "--autoplay", "--window", "800x600")]
+    public void A_refused_command_line_prints_the_usage_line_with_the_reason_and_exits_2(string reason, params string[] args)
     {
-        var run = ProgramRunner.Run(null, "--frames", "5", "--no-such-option");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var run = ProgramRunner.Run(env, args);
         Assert.Equal(2, run.ExitCode);
         var lines = run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.StartsWith("usage: Brawnfield", lines[0]);
-        Assert.Contains("--no-such-option", lines[0]);
+        Assert.Contains($"({reason})", lines[0]);
+        Assert.Equal("", run.StdOut);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_line_and_exits_0()
+    {
+        var run = ProgramRunner.Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--help");
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Equal(CommandLine.Usage + "\n", run.StdOut.ReplaceLineEndings("\n"));
+        Assert.Equal("", run.StdErr);
+    }
+
+    // --version needs no display and opens no window: it answers before anything else starts.
+    [Fact]
+    public void The_version_option_prints_the_version_alone_and_exits_0()
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var run = ProgramRunner.Run(env, "--version");
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Equal($"Brawnfield {Brawnfield.Game.GameVersion.Number}\n", run.StdOut.ReplaceLineEndings("\n"));
+        Assert.Equal("", run.StdErr);
     }
 
     [Fact]
@@ -52,6 +79,31 @@ public class WindowTests : IClassFixture<XServer>
         Assert.Single(lines);
         Assert.StartsWith("Brawnfield needs a display: ", lines[0]);
         Assert.DoesNotContain("   at ", run.StdOut + run.StdErr);
+    }
+
+    [WindowFact]
+    public void The_console_shows_start_up_problems_only_unless_asked_for_every_line()
+    {
+        string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+        // A quiet start says nothing, though the log has its lines (the skipped country lookup among them).
+        var dir = TempDir();
+        var quiet = ProgramRunner.Run(x.Environment(), "--frames", "90", "--data-dir", dir, "--mute");
+        Assert.True(quiet.ExitCode == 0, quiet.Describe());
+        Assert.Equal("", (quiet.StdOut + quiet.StdErr).Trim());
+        var log = File.ReadAllText(Path.Combine(dir, "brawnfield.log"));
+        Assert.Contains("Country lookup skipped: no geolocation service is set.", log);
+
+        // A setting the program cannot use is a start-up problem: one line on the console.
+        var env = new Dictionary<string, string?>(x.Environment()) { ["BRAWNFIELD_MAX_TIME_FOR_AD"] = "soon" };
+        var bad = ProgramRunner.Run(env, "--frames", "30", "--data-dir", TempDir(), "--mute");
+        Assert.True(bad.ExitCode == 0, bad.Describe());
+        Assert.Contains("BRAWNFIELD_MAX_TIME_FOR_AD='soon' is not usable", Assert.Single(Lines(bad.StdErr)));
+
+        // --verbose echoes the log.
+        var verbose = ProgramRunner.Run(x.Environment(), "--frames", "30", "--data-dir", TempDir(), "--mute", "--verbose");
+        Assert.True(verbose.ExitCode == 0, verbose.Describe());
+        Assert.Contains(Lines(verbose.StdOut), l => l.Contains("[Info] Window ", StringComparison.Ordinal));
     }
 
     [WindowFact]

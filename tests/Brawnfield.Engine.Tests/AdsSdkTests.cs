@@ -4,6 +4,9 @@ namespace Brawnfield.Engine.Tests;
 
 public class AdsSdkTests
 {
+    // A hang detector for an answer from another thread, not a speed limit: it normally comes at once.
+    private static readonly TimeSpan ThreadHop = TimeSpan.FromSeconds(30);
+
     private static TestEngine Online()
     {
         var t = new TestEngine();
@@ -79,7 +82,7 @@ public class AdsSdkTests
             answered.Set();
         });
         t.Advance(0.2f);
-        Assert.True(answered.Wait(TimeSpan.FromSeconds(2)));
+        Assert.True(answered.Wait(ThreadHop));
         Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
         Assert.True(t.Engine.Ads.IsMainThread);
     }
@@ -121,6 +124,66 @@ public class AdsSdkTests
         t.Step();
         Assert.Equal("failed The ad has already been shown.", events[^1]);
         Assert.Null(t.Engine.Ads.Showing);
+    }
+
+    /// <summary>Game code under the card: counts the back presses and the walking it hears.</summary>
+    private sealed class Listener : Behaviour
+    {
+        public int Backs;
+        public int WalkingFrames;
+
+        protected internal override void Update()
+        {
+            if (Engine.Input.BackPressed) Backs++;
+            if (Engine.Input.MoveAxis != System.Numerics.Vector2.Zero) WalkingFrames++;
+        }
+    }
+
+    public static readonly TheoryData<string, Action<InputSource>> BackPresses = new()
+    {
+        { "Esc", i => { i.PressKey(Key.Escape); i.SetKey(Key.Escape, false); } },
+        { "the gamepad's B", i => { i.Gamepad.SetConnected(true); i.Gamepad.SetButton(GamepadButton.B, true); } },
+        { "a back key rebound to Q", i => { i.Bindings.Set(InputAction.Back, Key.Q); i.PressKey(Key.Q); i.SetKey(Key.Q, false); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BackPresses))]
+    public void Back_closes_a_card_only_once_it_has_run_and_the_game_under_it_hears_nothing(string name, Action<InputSource> pressBack)
+    {
+        using var t = Online();
+        t.Engine.Options.Ads.AutoClose = false;
+        t.Engine.Options.Ads.ShowSeconds = 1f;
+        var listener = new GameObject("Listener").AddComponent<Listener>();
+        var ad = LoadOne<InterstitialAd>(t, cb => t.Engine.Ads.LoadInterstitial("unit/a", new AdRequest(), cb));
+        var closed = 0;
+        ad.OnAdFullScreenContentClosed += () => closed++;
+        t.Engine.Input.SetKey(Key.W, true);
+        ad.Show();
+        t.Step();
+
+        void Back()
+        {
+            pressBack(t.Engine.Input);
+            t.Step();
+            t.Engine.Input.Gamepad.SetButton(GamepadButton.B, false);
+        }
+
+        t.Advance(0.5f);
+        Back();
+        Assert.True(t.Engine.Ads.Showing != null, $"{name} closed the card before its countdown ran");
+        t.Advance(0.6f);
+        Back();
+        Assert.True(t.Engine.Ads.Showing == null, $"{name} did not close the finished card");
+        t.Step();
+        Assert.Equal(1, closed);
+        // Neither press reached the game, nor the walking key held since before the card.
+        Assert.Equal(0, listener.Backs);
+        Assert.Equal(0, listener.WalkingFrames);
+
+        // With the card gone the next press is the game's again.
+        Back();
+        Assert.Equal(1, listener.Backs);
+        Assert.Equal(1, closed);
     }
 
     [Theory]
@@ -284,7 +347,7 @@ public class AdsSdkTests
         t.Advance(0.05f);
         Assert.False(check.IsCompleted);
         t.Advance(0.1f);
-        Assert.True(follow.Wait(TimeSpan.FromSeconds(2)));
+        Assert.True(follow.Wait(ThreadHop));
         Assert.Equal(status, check.Result);
         Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
         Assert.Equal(1, t.Engine.Analytics.CheckCount);

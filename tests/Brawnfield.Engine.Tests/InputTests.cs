@@ -31,6 +31,84 @@ public class InputTests
         Assert.True(input.ActionPressed);
     }
 
+    /// <summary>One frame of what the window reports: key presses from its queue, then the keys it sees held.</summary>
+    public readonly record struct Fed(Key[] Pressed, Key[] Held);
+
+    public static readonly TheoryData<string, Fed[], bool[]> PressedKeyCases = new()
+    {
+        // name, the frames fed, whether the action key counts as pressed in each frame
+        { "a tap let go before the frame", [new([Key.E], [])], [true] },
+        { "a press still held", [new([Key.E], [Key.E]), new([], [Key.E]), new([], [])], [true, false, false] },
+        { "let go and pressed again between two frames", [new([Key.E], [Key.E]), new([Key.E], [Key.E])], [true, true] },
+        { "two taps in one frame", [new([Key.E, Key.E], []), new([], [])], [true, false] },
+        { "a press the queue missed but the held state shows", [new([], [Key.Space]), new([], [Key.Space])], [true, false] },
+        { "another key's tap", [new([Key.Q], [])], [false] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PressedKeyCases))]
+    public void A_pressed_key_counts_once_in_its_frame_even_when_let_go_before_it(string name, Fed[] frames, bool[] pressed)
+    {
+        var input = new InputSource();
+        for (var f = 0; f < frames.Length; f++)
+        {
+            foreach (var key in frames[f].Pressed) input.PressKey(key);
+            foreach (var key in new[] { Key.E, Key.Space, Key.Q }) input.SetKey(key, Array.IndexOf(frames[f].Held, key) >= 0);
+            Assert.True(pressed[f] == input.ActionPressed, $"{name}: frame {f}");
+            if (frames[f].Pressed.Contains(Key.E) && frames[f].Held.Length == 0)
+                Assert.True(input.GetKeyUp(Key.E) && !input.GetKey(Key.E), $"{name}: the tap is also a release");
+            input.EndFrame();
+        }
+    }
+
+    [Fact]
+    public void What_was_held_while_an_overlay_had_the_input_stays_ignored_until_it_is_let_go()
+    {
+        var input = new InputSource();
+        input.Gamepad.SetConnected(true);
+        input.SetKey(Key.W, true);
+        input.SetMouseButton(0, true);
+        input.Gamepad.SetButton(GamepadButton.A, true);
+        input.EndFrame();
+
+        input.Withhold();
+        // Holders see everything let go; nothing is pressed.
+        Assert.Equal(Vector2.Zero, input.MoveAxis);
+        Assert.True(input.GetKeyUp(Key.W) && input.GetMouseButtonUp(0));
+        Assert.Equal(TouchPhase.Ended, input.GetTouch(0).Phase);
+        Assert.False(input.Gamepad.GetButton(GamepadButton.A));
+        input.EndFrame();
+
+        // The window still reports them held: they stay ignored, with no new press.
+        input.SetKey(Key.W, true);
+        input.SetMouseButton(0, true);
+        input.Gamepad.SetButton(GamepadButton.A, true);
+        Assert.Equal(Vector2.Zero, input.MoveAxis);
+        Assert.False(input.GetKeyDown(Key.W) || input.GetMouseButtonDown(0) || input.Gamepad.GetButtonDown(GamepadButton.A));
+        Assert.Equal(0, input.TouchCount);
+        input.EndFrame();
+
+        // Let go and pressed again, each counts as it should.
+        input.SetKey(Key.W, false);
+        input.SetMouseButton(0, false);
+        input.Gamepad.SetButton(GamepadButton.A, false);
+        Assert.False(input.GetKeyUp(Key.W) || input.GetMouseButtonUp(0));
+        input.EndFrame();
+        input.SetKey(Key.W, true);
+        input.SetMouseButton(0, true);
+        input.Gamepad.SetButton(GamepadButton.A, true);
+        Assert.Equal(1f, input.MoveAxis.Y);
+        Assert.True(input.GetKeyDown(Key.W) && input.GetMouseButtonDown(0) && input.Gamepad.GetButtonDown(GamepadButton.A));
+        Assert.Equal(TouchPhase.Began, input.GetTouch(0).Phase);
+
+        // A key withheld and tapped afresh from the queue is a press at once.
+        input.EndFrame();
+        input.Withhold();
+        input.EndFrame();
+        input.PressKey(Key.W);
+        Assert.True(input.GetKeyDown(Key.W));
+    }
+
     [Fact]
     public void Touches_age_from_began_through_moved_and_stationary_to_ended_and_gone()
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Brawnfield.Engine;
 
@@ -312,8 +311,9 @@ public class NavigationTests
         protected internal override void OnTriggerExit(Collider other) => Exits++;
     }
 
+    // How long the bake and the re-carve take is measured in the bench (NavigationBake, NavigationRecarve).
     [Fact]
-    public void Club_sized_floor_bakes_and_recarves_fast_and_stepping_agents_allocates_nothing()
+    public void Club_sized_floor_bakes_and_recarves_around_its_obstacles_and_stepping_agents_allocates_nothing()
     {
         using var t = new TestEngine();
         var e = t.Engine;
@@ -324,19 +324,16 @@ public class NavigationTests
         var agents = new List<NavAgent>();
         for (var i = 0; i < 40; i++) agents.Add(Agent(e, new Vector3(-18 + (i % 10) * 4f, 0, -13 + (i / 10) * 8f)));
 
-        // The first use bakes (and compiles the code); time the second bake and a re-carve.
-        e.Navigation.IsWalkable(Vector3.Zero);
+        // Obstacles 149, 150 and 151 stand in a row at x = -1, 1 and 3 on the middle line.
+        Assert.False(e.Navigation.IsWalkable(new Vector3(-1, 0, 0)));
         obstacles[149].Enabled = false;
-        e.Navigation.IsWalkable(Vector3.Zero);
-        var clock = Stopwatch.StartNew();
+        Assert.True(e.Navigation.IsWalkable(new Vector3(-1, 0, 0)));
         e.Navigation.Bake();
-        var bake = clock.Elapsed;
-        clock.Restart();
         obstacles[150].Enabled = false;
-        e.Navigation.IsWalkable(Vector3.Zero);
-        var recarve = clock.Elapsed;
-        Assert.True(bake.TotalMilliseconds < 20, $"bake took {bake.TotalMilliseconds} ms");
-        Assert.True(recarve.TotalMilliseconds < 5, $"re-carve took {recarve.TotalMilliseconds} ms");
+        Assert.True(e.Navigation.IsWalkable(new Vector3(1, 0, 0)));
+        Assert.False(e.Navigation.IsWalkable(new Vector3(3, 0, 0)));
+        obstacles[150].Enabled = true;
+        Assert.False(e.Navigation.IsWalkable(new Vector3(1, 0, 0)));
 
         for (var i = 0; i < agents.Count; i++)
         {

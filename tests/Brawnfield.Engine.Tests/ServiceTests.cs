@@ -100,16 +100,15 @@ public class ServiceTests
     [Theory]
     [InlineData("[", "]")]
     [InlineData("{\"a\":", "}")]
-    public void A_nesting_bomb_is_refused_quickly(string open, string close)
+    public void A_nesting_bomb_is_refused_at_the_depth_limit(string open, string close)
     {
+        // The time the refusal takes is measured in the bench (JsonNestingBomb).
         var bomb = new StringBuilder();
         for (var i = 0; i < 100_000; i++) bomb.Append(open);
         for (var i = 0; i < 100_000; i++) bomb.Append(close);
 
-        var clock = Stopwatch.StartNew();
         Assert.False(JsonRead.TryRead<object>(bomb.ToString(), out _, out var error));
         Assert.Contains("depth", error);
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 2);
     }
 
     // ---- link opener (the only tests that touch its static handler, so they never overlap) ----
@@ -169,6 +168,37 @@ public class ServiceTests
         finally { LinkOpener.Handler = null; }
     }
 
+    [Theory]
+    [InlineData("/bin/true", false, false)]
+    [InlineData("/bin/false", false, true)]
+    [InlineData("/no/such/opener", true, false)]
+    public void A_link_the_opener_cannot_open_is_reported_on_the_main_thread_with_its_address(string opener, bool failsAtOnce, bool failsLater)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var t = new TestEngine();
+        t.Load(_ => { });
+        var failed = new List<(string Link, bool OnMainThread)>();
+        var mainThread = Environment.CurrentManagedThreadId;
+        LinkOpener.Opener = opener;
+        try
+        {
+            var handedOver = LinkOpener.Open("https://games.example/more", t.Engine.Log, link => failed.Add((link, Environment.CurrentManagedThreadId == mainThread)));
+            Assert.Equal(!failsAtOnce, handedOver);
+            Assert.Equal(failsAtOnce ? 1 : 0, failed.Count);
+            // The opener's answer comes later; it reaches the game only in a frame.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(failsLater ? 10 : 1) && failed.Count < (failsAtOnce || failsLater ? 1 : 2))
+            {
+                t.Step();
+                Thread.Sleep(10);
+            }
+            Assert.Equal(failsAtOnce || failsLater ? 1 : 0, failed.Count);
+            if (failed.Count > 0) Assert.Equal(("https://games.example/more", true), failed[0]);
+            Assert.Equal(failsAtOnce || failsLater ? 1 : 0, t.Engine.Log.Messages(LogLevel.Warning).Count);
+        }
+        finally { LinkOpener.Opener = null; }
+    }
+
     [Fact]
     public void The_system_opener_gets_the_link_as_one_argument_without_a_shell()
     {
@@ -222,7 +252,8 @@ public class ServiceTests
         await Finished(get);
 
         Assert.Equal("timeout", get.Error);
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0.25, 4);
+        // It waited for its timeout rather than giving up at once; Finished bounds the wait from above.
+        Assert.True(clock.Elapsed.TotalSeconds >= 0.25, $"gave up after {clock.Elapsed.TotalSeconds:0.000} s");
     }
 
     [Fact]

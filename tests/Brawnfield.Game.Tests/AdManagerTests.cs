@@ -202,7 +202,8 @@ public class AdManagerTests
         ads.RequestBannerAd();
         g.Advance(0.2f);
         Assert.Equal(noFill ? 1 : 0, g.LogCount("Banner ad failed to load with error: No fill."));
-        Assert.Equal(2, g.LogCount("AdFail"));
+        // The banner's failure is its own: the interstitial's handler does not hear it.
+        Assert.Equal(1, g.LogCount("AdFail"));
     }
 
     [Fact]
@@ -216,7 +217,7 @@ public class AdManagerTests
         var main = Environment.CurrentManagedThreadId;
         var threads = new List<int>();
         ads.OnAdLoadedEvent.AddListener(() => threads.Add(Environment.CurrentManagedThreadId));
-        ads.OnAdClosedEvent.AddListener(() => threads.Add(Environment.CurrentManagedThreadId));
+        ads.OnInterstitialAdClosedEvent.AddListener(() => threads.Add(Environment.CurrentManagedThreadId));
         Assert.True(AdsDriver.StepUntil(g, () => ads.CheckIsIntersitalLoaded() && ads.RewardAdsLoadedStatus()));
         ads.ShowInterstitialAdFixed();
         Assert.True(AdsDriver.StepUntil(g, () => g.LogCount("Interstitial ad close 0") == 1));

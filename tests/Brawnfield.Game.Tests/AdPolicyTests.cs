@@ -86,6 +86,52 @@ public class AdPolicyTests
         Assert.False(policy.isRewardAdCompleted);
     }
 
+    /// <summary>Each format's close reaches its own handler only: an interstitial closing is not a rewarded ad closing.</summary>
+    [Theory]
+    [InlineData(AdFormat.Interstitial, "Interstitial ad close 0")]
+    [InlineData(AdFormat.Rewarded, "Rewarded Close")]
+    [InlineData(AdFormat.RewardedInterstitial, null)]
+    public void A_closing_ad_is_reported_to_the_handler_of_its_format_only(AdFormat format, string? heard)
+    {
+        using var g = AdsDriver.OnlineClub();
+        var ads = OrvantaAdManage.Instance!;
+        var policy = AdsRespnseHandle.Instance!;
+        switch (format)
+        {
+            case AdFormat.Interstitial:
+                ads.ShowInterstitialAdFixed();
+                break;
+            case AdFormat.Rewarded:
+                ads.ShowRewardedAd();
+                break;
+            default:
+                ads.RequestAndLoadRewardedInterstitialAd();
+                Assert.True(g.Host.AdvanceUntil(() => ads.rewardedInterstitialAd != null, 1f));
+                ads.ShowRewardedInterstitialAd();
+                break;
+        }
+        Assert.Equal(format, g.Engine.Ads.Showing!.Format);
+        AdsDriver.WaitForClose(g);
+
+        foreach (var line in new[] { "Interstitial ad close 0", "Rewarded Close" })
+            Assert.Equal(line == heard ? 1 : 0, g.LogCount(line));
+        // No close of another format is left behind to pair with a later reward.
+        Assert.False(policy.isRewardAdClose);
+    }
+
+    [Fact]
+    public void A_banner_that_loads_or_fails_says_nothing_about_the_interstitial()
+    {
+        using var g = AdsDriver.OnlineClub();
+        var ads = OrvantaAdManage.Instance!;
+        var policy = AdsRespnseHandle.Instance!;
+        policy.isInsterstitialAdLoaded = false;
+        ads.RequestBannerAd();
+        g.Advance(0.5f);
+        Assert.Equal(1, g.LogCount("Banner ad loaded."));
+        Assert.False(policy.isInsterstitialAdLoaded);
+    }
+
     [Fact]
     public void Decision_points_in_the_cool_down_show_nothing_and_the_first_after_it_shows_one()
     {
@@ -151,6 +197,130 @@ public class AdPolicyTests
             Assert.False(ads.showInterruptiveAd);
             Assert.Equal(0f, policy.currentTimeForInteruptiveAd);
         }
+    }
+
+    /// <summary>The settings file shipped beside the program, found from the test's folder up.</summary>
+    private static string ShippedSettingsFile()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "src", "Brawnfield.Desktop", GameSettings.FileName);
+            if (File.Exists(path)) return path;
+        }
+        throw new FileNotFoundException("The shipped settings file was not found above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void The_shipped_cadence_is_a_pc_one_kept_in_the_settings_file_and_handed_to_the_policy()
+    {
+        var errors = new List<string>();
+        var shipped = GameSettings.Load(ShippedSettingsFile(), _ => null, errors.Add);
+        Assert.Empty(errors);
+        // At most one interstitial of the club's own in ten minutes; decision points quiet for five after any.
+        Assert.Equal(600f, shipped.maxTimeForInteruptiveAd);
+        Assert.Equal(300f, shipped.MaxTimeForAd);
+        // The file and the built-in defaults agree, so a missing file changes nothing.
+        var defaults = new GameSettings();
+        Assert.Equal((defaults.maxTimeForInteruptiveAd, defaults.MaxTimeForAd, defaults.timeForRVAd),
+            (shipped.maxTimeForInteruptiveAd, shipped.MaxTimeForAd, shipped.timeForRVAd));
+        // No country service is shipped.
+        Assert.Equal("", shipped.GeolocationHost);
+
+        using var g = AdsDriver.OnlineClub();
+        var policy = AdsRespnseHandle.Instance!;
+        var current = GameSettings.Current;
+        Assert.Equal((current.maxTimeForInteruptiveAd, current.MaxTimeForAd, current.timeForRVAd),
+            (policy.maxTimeForInteruptiveAd, policy.MaxTimeForAd, policy.timeForRVAd));
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(0f)]
+    public void With_the_shipped_cadence_interstitials_come_five_minutes_apart_at_most_and_ten_without_decisions(float decisionEvery)
+    {
+        using var g = AdsDriver.OnlineClub();
+        g.Host.FixedStep = 0.1f;
+        var ads = OrvantaAdManage.Instance!;
+        var policy = AdsRespnseHandle.Instance!;
+        Assert.Equal((600f, 300f), (policy.maxTimeForInteruptiveAd, policy.MaxTimeForAd));
+        // The loading screen's interstitial starts the clocks, as Play does.
+        ads.ShowInterstitialAdFixed();
+        var shows = new List<double> { g.Engine.Time.TimeAsDouble };
+        var next = decisionEvery;
+        while (g.Engine.Time.TimeAsDouble < 25 * 60)
+        {
+            g.Step();
+            if (decisionEvery > 0 && g.Engine.Time.TimeAsDouble >= next)
+            {
+                policy.ShowAd();
+                next += decisionEvery;
+            }
+            if (ads.showCount > shows.Count) shows.Add(g.Engine.Time.TimeAsDouble);
+        }
+        var gaps = shows.Zip(shows.Skip(1), (a, b) => b - a).ToList();
+        Assert.NotEmpty(gaps);
+        if (decisionEvery > 0) Assert.All(gaps, gap => Assert.InRange(gap, 300, 300 + decisionEvery + 5));
+        else Assert.All(gaps, gap => Assert.InRange(gap, 600, 620));
+    }
+
+    [Fact]
+    public void With_interruptive_ads_off_no_interstitial_shows_anywhere_but_the_rewarded_ad_still_pays()
+    {
+        using var g = OutOfCash(h => DesktopSettings.For(h.Engine).InterruptiveAds = false);
+        var ads = OrvantaAdManage.Instance!;
+        var policy = AdsRespnseHandle.Instance!;
+        ads.showInterstitial = true;
+        ads.startTimerForAd = true;
+        policy.maxTimeForInteruptiveAd = 1f;
+
+        ads.ShowInterstitialAdFixed();
+        policy.ShowAd();
+        g.Advance(8f);
+        Assert.Equal(0, ads.showCount);
+        Assert.Null(g.Engine.Ads.Showing);
+        Assert.Equal(0f, policy.currentTimeForInteruptiveAd);
+        Assert.True(g.LogCount("interruptive ads are off") >= 2);
+
+        ComputerDriver.Press(g, UIManager.Instance._OutOfCashAlert.AdBtn!);
+        Assert.Equal(AdFormat.Rewarded, g.Engine.Ads.Showing!.Format);
+        AdsDriver.WaitForClose(g);
+        g.Step();
+        Assert.Equal(510, g.Pref(ConstantManager.totalCash));
+    }
+
+    [Fact]
+    public void Esc_on_the_card_in_the_club_closes_it_once_its_countdown_ends_and_never_pauses_the_club_too()
+    {
+        using var g = AdsDriver.OnlineClub(setup: h =>
+        {
+            h.Engine.Options.Ads.AutoClose = false;
+            h.Engine.Options.Ads.ShowSeconds = 2f;
+        });
+        var ads = OrvantaAdManage.Instance!;
+        var pause = UIManager.Instance._PausePanel.GameObject;
+        ads.ShowInterstitialAdFixed();
+        g.Step();
+        var closes = g.LogCount("Interstitial ad closed.");
+
+        void Esc()
+        {
+            g.Engine.Input.PressKey(Key.Escape);
+            g.Engine.Input.SetKey(Key.Escape, false);
+            g.Step();
+            g.Step();
+        }
+
+        g.Advance(1f);
+        Esc();
+        Assert.NotNull(g.Engine.Ads.Showing);
+        Assert.False(pause.ActiveSelf);
+        g.Advance(1.2f);
+        Esc();
+        Assert.Null(g.Engine.Ads.Showing);
+        Assert.False(pause.ActiveSelf);
+        Assert.Equal(closes + 1, g.LogCount("Interstitial ad closed."));
+        Esc();
+        Assert.True(pause.ActiveSelf);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public class AnalyticsTests
         g.Engine.Options.Analytics.DependencyStatus = status;
         g.Engine.Prefs.SetInt(Locating.FirstTimeCountryGet, 1);
         g.LoadClubWithServices();
-        new GameObject("Locating").AddComponent<Locating>();
+        new GameObject("Locating").AddComponent<Locating>().geolocationHost = "https://geo.test.example";
         var reporter = AnalyticsManager.Instance!;
         g.Advance(AnalyticsManager.InitDelay + 0.2f);
         var available = status == DependencyStatus.Available;

@@ -160,6 +160,52 @@ public class DesktopSettingsTests
     }
 
     [Fact]
+    public void The_open_panel_shows_a_window_size_changed_by_hand_and_steps_on_from_it()
+    {
+        using var g = new GameHost();
+        var panel = OpenFromMenu(g);
+        var caption = panel.StepperValues[(int)SettingsPanel.Stepper.WindowSize];
+        Assert.Equal("1280 × 720", caption.Value);
+        // The window records a size the player dragged it to; the panel, already open, follows.
+        DesktopSettings.For(g.Engine).SetWindowSize(1111, 700);
+        g.Step();
+        Assert.Equal("1111 × 700", caption.Value);
+        ComputerDriver.Press(g, panel.Plus[(int)SettingsPanel.Stepper.WindowSize]);
+        Assert.Equal("1280 × 720", caption.Value);
+        DesktopSettings.For(g.Engine).SetWindowSize(1111, 700);
+        g.Step();
+        ComputerDriver.Press(g, panel.Minus[(int)SettingsPanel.Stepper.WindowSize]);
+        Assert.Equal("960 × 540", caption.Value);
+    }
+
+    [Theory]
+    [InlineData(1111, 700, +1, 1280, 720)]
+    [InlineData(1111, 700, -1, 960, 540)]
+    [InlineData(3000, 1700, +1, 2560, 1440)]
+    [InlineData(1000, 560, -1, 960, 540)]
+    [InlineData(1600, 900, +1, 1920, 1080)]
+    [InlineData(960, 540, -1, 960, 540)]
+    public void The_size_stepper_goes_to_the_nearest_offered_size_in_its_direction(int w, int h, int direction, int nextW, int nextH) =>
+        Assert.Equal((nextW, nextH), SettingsPanel.NextWindowSize((w, h), direction));
+
+    [Fact]
+    public void A_key_rebound_over_the_pause_panel_shows_in_its_controls_list_at_once()
+    {
+        using var g = DeskDriver.Club();
+        g.Advance(0.6f);
+        ComputerDriver.Press(g, UIManager.Instance.Pause_Btn);
+        var table = g.Find<ControlsTable>();
+        Assert.Equal("W A S D", table.KeyTexts[0].Value);
+        ComputerDriver.Press(g, g.Engine.Find("SettingsButton")!.GetComponent<Button>()!);
+        var panel = g.Find<SettingsPanel>();
+        ComputerDriver.Press(g, panel.KeyButtons[(int)InputAction.MoveForward]);
+        Tap(g, Key.I);
+        ComputerDriver.Press(g, panel.CloseBtn);
+        Assert.True(UIManager.Instance._PausePanel.GameObject.ActiveSelf);
+        Assert.Equal("I A S D", table.KeyTexts[0].Value);
+    }
+
+    [Fact]
     public void Esc_while_waiting_for_a_key_cancels_and_keeps_the_old_one()
     {
         using var g = new GameHost();

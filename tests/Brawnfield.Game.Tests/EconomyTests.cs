@@ -83,6 +83,67 @@ public class EconomyTests
         Assert.DoesNotContain(g.Audio.Played, p => p.ClipName == SoundLibrary.Coin.Name);
     }
 
+    /// <summary>Gains and charges that start while another badge is on its way: every badge comes home to the same rest.</summary>
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(0.5f)]
+    [InlineData(1.0f)]
+    public void A_badge_that_starts_while_another_flies_still_comes_home(float secondAt)
+    {
+        using var g = ClubWithCash(1000);
+        var badge = UIManager.Instance._AnimatedCashParent;
+        var home = badge.Transform.Position;
+        var economy = EconomyManager.Instance;
+
+        economy.addCash(100);
+        g.Advance(secondAt);
+        economy.SubstractCash(40);
+        g.Advance(0.7f);
+        economy.addCash(25);
+        // The second badge is seen flying, not hidden by the first one's landing.
+        g.Advance(1.5f - 0.7f + 0.3f);
+        Assert.True(badge.ActiveSelf);
+        g.Advance(4f);
+
+        Assert.False(badge.ActiveSelf);
+        Assert.Equal(home, badge.Transform.Position);
+        Assert.Equal("1085", UIManager.Instance.Cash_Text.Value);
+        economy.addCash(10);
+        Assert.True(badge.ActiveSelf);
+        Assert.Equal(home, badge.Transform.Position);
+    }
+
+    /// <summary>Cash near the ends of its 32-bit range stops there: no gain turns into a debt, the count still ends.</summary>
+    [Theory]
+    [InlineData(int.MaxValue - 50, 100, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MinValue + 10, -100, int.MinValue)]
+    [InlineData(-5, 100, 95)]
+    public void Cash_saturates_at_the_ends_of_its_range_and_the_books_hear_what_was_added(int stored, int change, int after)
+    {
+        using var g = ClubWithCash(stored);
+        var moved = new List<int>();
+        ConstantManager.Instance.CashMoved += moved.Add;
+        if (change >= 0) EconomyManager.Instance.addCash(change);
+        else EconomyManager.Instance.SubstractCash(-change);
+
+        Assert.Equal(after, g.Pref(ConstantManager.totalCash));
+        Assert.Equal(new[] { (int)((long)after - stored) }, moved);
+        g.Advance(3f);
+        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), UIManager.Instance.Cash_Text.Value);
+    }
+
+    [Fact]
+    public void A_pile_past_the_int_range_pays_the_most_cash_can_hold_never_a_charge()
+    {
+        using var g = ClubWithCash(1000);
+        var pile = UIManager.Instance.CounterCashAddition;
+        pile.GameObject.SetActive(true);
+        pile.setCashStack(3e9f);
+        pile.GiveTotalCash();
+        Assert.Equal(int.MaxValue, g.Pref(ConstantManager.totalCash));
+    }
+
     [Fact]
     public void Badges_run_on_real_time_while_the_game_is_paused()
     {

@@ -199,6 +199,89 @@ public class ExerciseTests
         Assert.Equal(station.CutScenePlacement.Position, npc._NPC_Anim.GetLookAtPosition());
     }
 
+    /// <summary>A member going from one machine to the next: every limb is pinned to the new machine or to nothing.</summary>
+    [Theory]
+    [InlineData(MachineType.LegPress, MachineType.Pull)]
+    [InlineData(MachineType.LegPress, MachineType.Elliptical)]
+    [InlineData(MachineType.LegPress, MachineType.ShoulderPress)]
+    [InlineData(MachineType.LegPress, MachineType.Chest)]
+    [InlineData(MachineType.Elliptical, MachineType.LegPress)]
+    [InlineData(MachineType.SeatedButterfly, MachineType.LegPress)]
+    public void Every_arrival_sets_or_clears_all_four_limbs(MachineType from, MachineType to)
+    {
+        using var g = StationDriver.Club();
+        var first = ShortSets(StationDriver.Station(from));
+        var second = ShortSets(StationDriver.Station(to));
+        var npc = StationDriver.NewCustomer(g);
+        StationDriver.Arrive(g, first, npc);
+        g.Advance(4.5f);
+
+        StationDriver.Arrive(g, second, npc);
+        if (to == MachineType.ShoulderPress) g.Advance(ClubCustomers.ShoulderPressGrip + 0.1f);
+        g.Step();
+
+        var ik = npc._IKControl;
+        var feet = to == MachineType.LegPress;
+        var hands = to is MachineType.Pull or MachineType.Elliptical or MachineType.SeatedButterfly or MachineType.ShoulderPress;
+        Assert.Same(hands ? second.LeftHand : null, ik.leftHandObj);
+        Assert.Same(hands ? second.RightHand : null, ik.rightHandObj);
+        Assert.Same(feet ? second.LeftHand : null, ik.leftFootIk);
+        Assert.Same(feet ? second.RightHand : null, ik.rightFootIk);
+        foreach (var (goal, pinned) in new[] { (AvatarIKGoal.LeftHand, hands), (AvatarIKGoal.RightHand, hands), (AvatarIKGoal.LeftFoot, feet), (AvatarIKGoal.RightFoot, feet) })
+        {
+            Assert.Equal(pinned ? 1f : 0f, npc._NPC_Anim.GetIKPositionWeight(goal));
+            Assert.Equal(pinned ? 1f : 0f, npc._NPC_Anim.GetIKRotationWeight(goal));
+            if (pinned) Assert.True(Vector3.Distance(npc._NPC_Anim.GetIKPosition(goal), second.Transform.Position) < 3f, $"{goal} reaches across the club");
+        }
+    }
+
+    /// <summary>
+    /// At the end of a set a member puts back only what it took from this machine: a bar, rack dumbbells, a ball
+    /// or a hum that another member has on the machine it used before stay with that member.
+    /// </summary>
+    [Theory]
+    [InlineData(MachineType.Chest, MachineType.Dumbell)]
+    [InlineData(MachineType.Dumbell, MachineType.Chest)]
+    [InlineData(MachineType.STBall, MachineType.Chest)]
+    [InlineData(MachineType.LegExtension, MachineType.Chest)]
+    [InlineData(MachineType.Elliptical, MachineType.Chest)]
+    public void The_end_of_a_set_touches_nothing_of_the_machine_before(MachineType from, MachineType to)
+    {
+        using var g = StationDriver.Club();
+        var first = ShortSets(StationDriver.Station(from));
+        var second = ShortSets(StationDriver.Station(to));
+        var npc = StationDriver.NewCustomer(g);
+        StationDriver.Arrive(g, first, npc);
+        g.Advance(7f);
+
+        // Another member is on the first machine now, holding its bar or dumbbells, squashing its ball.
+        first._WeightGameObject?.SetActive(false);
+        foreach (var d in first._DumbellsInHierarchy) d.SetActive(false);
+        first._BlendShapeMesh?.SetBlendShapeWeight(0, 100f);
+        first._Machine_AudioSource?.Play();
+
+        StationDriver.Arrive(g, second, npc);
+        g.Advance(4.5f);
+        g.Advance(2.5f);
+
+        if (first._WeightGameObject != null) Assert.False(first._WeightGameObject.ActiveSelf);
+        Assert.All(first._DumbellsInHierarchy, d => Assert.False(d.ActiveSelf));
+        if (first._BlendShapeMesh != null) Assert.Equal(100f, first._BlendShapeMesh.GetBlendShapeWeight(0));
+        if (first._Machine_AudioSource != null) Assert.True(first._Machine_AudioSource.IsPlaying);
+        // This machine's own props are back in place.
+        if (second._WeightGameObject != null) Assert.True(second._WeightGameObject.ActiveSelf);
+        Assert.All(second._DumbellsInHierarchy, d => Assert.True(d.ActiveSelf));
+    }
+
+    // Sets of four seconds on this machine.
+    private static DestinationReached ShortSets(DestinationReached station)
+    {
+        var record = StationDriver.Record(station);
+        record.currentLevel = 2;
+        record.MachineSpeed = new[] { 0, 76, 0, 0 };
+        return station;
+    }
+
     [Fact]
     public void The_leg_extension_pad_pumps_up_and_down_every_1_97_seconds_until_the_set_ends()
     {

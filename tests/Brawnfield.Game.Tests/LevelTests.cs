@@ -69,6 +69,32 @@ public class LevelTests
         Assert.Equal(100f / 150f, fill, 3);
     }
 
+    [Fact]
+    public void The_bars_figure_sits_beside_the_bar_at_every_fill_and_looks_unlike_the_total()
+    {
+        using var g = new GameHost();
+        g.Engine.Prefs.SetInt(TutorialManager.Tutorial, 1);
+        g.PlayFromMenu();
+        g.Advance(0.5f);
+        var levels = LevelManager.Instance;
+        var scene = g.Engine.Scenes.ActiveScene;
+        var bar = scene.Find("HUD/LevelPanel/LevelBar")!.GetComponent<Image>()!;
+        var fill = scene.Find("HUD/LevelPanel/LevelBar/Fill")!.GetComponent<Image>()!;
+        var label = levels.Level_Text!;
+        var total = levels.xpText!;
+        for (var tenths = 0; tenths < 3; tenths++)
+        {
+            Assert.Equal($"{tenths} / 3", label.Value);
+            Assert.Equal((tenths * 10).ToString(System.Globalization.CultureInfo.InvariantCulture), total.Value);
+            Assert.Equal(tenths / 3f, fill.FillAmount, 3);
+            // Beside the bar, on the dark panel: no fill runs under the digits, whatever its amount.
+            Assert.True(label.Rect.X >= bar.Rect.X + bar.Rect.Width, $"the figure {label.Rect} overlaps the bar {bar.Rect}");
+            levels.AddXP(10);
+        }
+        // The steps to the next level and the XP in all look different at a glance.
+        Assert.NotEqual(total.Color, label.Color);
+    }
+
     [Theory]
     [InlineData(250, 0, 2, 140, 240, true)]
     [InlineData(260, 10, 3, 0, 250, false)]
@@ -82,6 +108,67 @@ public class LevelTests
         Assert.Equal(withinAfter, levels.currentTotalXp);
         Assert.Equal(xpAfter, levels.currentXP);
         Assert.Equal(screen, UIManager.Instance.Level_Down.GameObject.ActiveSelf);
+    }
+
+    /// <summary>Level 1 is the floor: a loss there, even at what the table calls a level's first point, only lowers the figures.</summary>
+    [Theory]
+    [InlineData(100, 5, 90, 0)]
+    [InlineData(100, 50, 90, 40)]
+    [InlineData(5, 5, 0, 0)]
+    [InlineData(30, 0, 20, 0)]
+    public void A_loss_at_level_one_keeps_level_one_and_floors_the_figures_at_zero(int xp, int within, int xpAfter, int withinAfter)
+    {
+        var (g, levels) = ClubWithTable(level: 1, xp: xp, withinLevel: within);
+        using var _ = g;
+        levels.SubtractXP(10);
+        Assert.Equal(1, levels.level);
+        Assert.Equal(xpAfter, levels.currentXP);
+        Assert.Equal(withinAfter, levels.currentTotalXp);
+        Assert.False(UIManager.Instance.Level_Down.GameObject.ActiveSelf);
+        Assert.Equal(1, g.Pref(LevelManager.LevelKey));
+    }
+
+    /// <summary>Whatever level the manager is handed, gaining and losing XP work and the HUD reads sensibly.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-2)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    [InlineData(1000)]
+    public void The_level_arithmetic_takes_any_level_value_without_throwing(int level)
+    {
+        var (g, levels) = ClubWithTable();
+        using var _ = g;
+        levels.level = level;
+        levels.currentXP = 500;
+        levels.currentTotalXp = 50;
+
+        levels.AddXP(10);
+        levels.SubtractXP(10);
+        levels.AddXP(int.MaxValue);
+        levels.SubtractXP(int.MaxValue);
+        g.Advance(3f);
+
+        Assert.InRange(levels.currentXP, 0, int.MaxValue);
+        Assert.InRange(levels.currentTotalXp, 0, int.MaxValue);
+        Assert.True(levels.level >= Math.Min(level, 1), $"level {levels.level} from {level}");
+        Assert.Matches("^-?[0-9]+ / [0-9]+$", levels.Level_Text!.Value);
+        Assert.InRange(levels.LevelProgress, 0f, float.PositiveInfinity);
+    }
+
+    [Fact]
+    public void XP_figures_stop_at_the_top_of_their_range_instead_of_wrapping()
+    {
+        var (g, levels) = ClubWithTable(level: 12, xp: int.MaxValue - 5, withinLevel: 0);
+        using var _ = g;
+        levels.AddXP(10);
+        Assert.Equal(int.MaxValue, levels.currentXP);
+        var counter = XPManager.Instance;
+        counter.level = int.MaxValue;
+        counter.currentXP = int.MaxValue - 1;
+        counter.AddXP(5);
+        Assert.Equal(int.MaxValue, counter.level);
+        Assert.True(counter.currentXP >= 0);
     }
 
     [Theory]
@@ -169,7 +256,21 @@ public class LevelTests
         var screen = UIManager.Instance.Level_Up;
         g.Advance(1.9f);
         Assert.True(screen.GameObject.ActiveSelf);
+        // Uncollected, the reward flies to the HUD as the screen closes, and the screen goes when it lands.
+        g.Advance(0.6f);
+        Assert.True(screen.GameObject.ActiveSelf);
         g.Advance(0.6f);
         Assert.False(screen.GameObject.ActiveSelf);
+        Assert.Equal(LevelUp.RewardXp, levels.currentTotalXp);
+
+        levels.currentXP = 250;
+        levels.level = 3;
+        levels.currentTotalXp = 0;
+        levels.SubtractXP(10);
+        var down = UIManager.Instance.Level_Down;
+        g.Advance(1.9f);
+        Assert.True(down.GameObject.ActiveSelf);
+        g.Advance(0.6f);
+        Assert.False(down.GameObject.ActiveSelf);
     }
 }

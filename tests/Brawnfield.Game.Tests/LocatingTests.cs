@@ -57,6 +57,23 @@ public class LocatingTests
     }
 
     [Fact]
+    public void Without_a_country_service_the_lookup_is_skipped_with_one_line_however_often_it_is_asked()
+    {
+        var (g, locating) = Device("");
+        using (g)
+        {
+            g.Advance(0.1f);
+            locating.GetCountryData();
+            StartLocating("").GetCountryData();
+            g.Advance(3f);
+            Assert.Equal(1, g.LogCount("Country lookup skipped: no geolocation service is set."));
+            Assert.Equal(0, g.LogCount("DD--Error"));
+            Assert.Empty(g.Engine.Analytics.Events());
+            Assert.Equal(0, g.Pref(Locating.FirstTimeCountryGet));
+        }
+    }
+
+    [Fact]
     public void The_tier_lists_hold_exactly_their_names()
     {
         using var g = new GameHost();
@@ -77,7 +94,6 @@ public class LocatingTests
         { "not json", Json("<html>rate limited</html>") },
         { "oversized", Json("{\"country\":\"" + new string('A', 5000) + "\"}") },
         { "error status", Json("{\"country\":\"France\"}", 503, "Service Unavailable") },
-        { "never answers", null },
     };
 
     [Theory]
@@ -85,7 +101,7 @@ public class LocatingTests
     public void An_unusable_answer_ends_the_lookup_with_one_line_and_the_next_start_looks_again(string what, string? answer)
     {
         using var server = new LoopbackServer(_ => answer);
-        var timeout = answer == null ? 0.3f : 5f;
+        var timeout = 5f;
         var (g, locating) = Device(server.Url, timeout: timeout);
         using (g)
         {
@@ -103,17 +119,22 @@ public class LocatingTests
         }
     }
 
-    [Fact]
-    public void Three_network_failures_give_three_error_lines_and_two_retries_for_the_whole_run()
+    /// <summary>A refused connection and a service that never answers are both network failures.</summary>
+    [Theory]
+    [InlineData(false, "DD--Error : network error: ")]
+    [InlineData(true, "DD--Error : network error: no answer within 0.3 s")]
+    public void Three_network_failures_give_three_error_lines_and_two_retries_for_the_whole_run(bool silentService, string line)
     {
-        var (g, locating) = Device("http://127.0.0.1:" + LoopbackServer.ClosedPort());
+        using var server = new LoopbackServer(_ => null);
+        var (g, locating) = Device(silentService ? server.Url : "http://127.0.0.1:" + LoopbackServer.ClosedPort(), timeout: 0.3f);
         using (g)
         {
             Assert.True(AdsDriver.StepUntil(g, () => g.LogCount("DD--Error : ") == 3));
             g.Advance(3f);
             var errors = g.Log.Messages(LogLevel.Error);
             Assert.Equal(3, errors.Count);
-            Assert.All(errors, e => Assert.StartsWith("DD--Error : network error: ", e));
+            Assert.All(errors, e => Assert.StartsWith(line, e));
+            Assert.Equal(0, g.LogCount("Country lookup ended"));
             Assert.Equal(2, Locating.count);
             Assert.Empty(g.Engine.Analytics.Events());
             Assert.Equal(0, g.Pref(Locating.FirstTimeCountryGet));
@@ -123,6 +144,24 @@ public class LocatingTests
             Assert.True(AdsDriver.StepUntil(g, () => g.LogCount("DD--Error : ") == 4));
             g.Advance(3f);
             Assert.Equal(4, g.LogCount("DD--Error : "));
+        }
+    }
+
+    /// <summary>A wait set to no number, to forever or to nothing becomes the usual one: the lookup still asks and answers.</summary>
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-1f)]
+    [InlineData(0f)]
+    public void A_timeout_setting_out_of_range_still_gives_a_lookup_that_ends(float timeout)
+    {
+        using var server = new LoopbackServer(_ => Json("{\"country\":\"France\"}"));
+        var (g, _) = Device(server.Url, timeout: timeout);
+        using (g)
+        {
+            Assert.True(AdsDriver.StepUntil(g, () => g.Pref(Locating.FirstTimeCountryGet) == 1));
+            Assert.Equal(new[] { "B_C_T1", "B_C_T1_France" }, g.Engine.Analytics.Events());
+            Assert.Equal(0, g.LogCount("threw"));
         }
     }
 

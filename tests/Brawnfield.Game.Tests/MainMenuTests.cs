@@ -75,4 +75,74 @@ public class MainMenuTests
         }
         finally { LinkOpener.Handler = null; }
     }
+
+    private static void TapEsc(GameHost g)
+    {
+        g.Engine.Input.PressKey(Key.Escape);
+        g.Engine.Input.SetKey(Key.Escape, false);
+        g.Step();
+        g.Step();
+    }
+
+    [Fact]
+    public void Quit_on_the_menu_closes_at_once_and_Esc_asks_first_unless_a_panel_takes_it()
+    {
+        using var g = new GameHost();
+        g.LoadMenu();
+        g.Step();
+        var confirm = g.Engine.FindObjectOfType<QuitConfirm>(includeInactive: true)!;
+        var settings = g.Engine.FindObjectOfType<SettingsPanel>(includeInactive: true)!;
+
+        // Esc with the settings open closes the settings only.
+        ComputerDriver.Press(g, g.Engine.Find("SettingsButton")!.GetComponent<Button>()!);
+        TapEsc(g);
+        Assert.False(settings.GameObject.ActiveSelf);
+        Assert.False(confirm.GameObject.ActiveSelf);
+
+        // Esc on the bare menu asks; Esc again takes the question back.
+        TapEsc(g);
+        Assert.True(confirm.GameObject.ActiveSelf);
+        Assert.Equal(QuitConfirm.NothingLost, confirm.Message.Value);
+        TapEsc(g);
+        Assert.False(confirm.GameObject.ActiveSelf);
+        Assert.False(g.Engine.QuitRequested);
+
+        // The QUIT button loses nothing on the menu, so it does not ask.
+        ComputerDriver.Press(g, g.Engine.Find("QuitButton")!.GetComponent<Button>()!);
+        Assert.False(confirm.GameObject.ActiveSelf);
+        Assert.True(g.Engine.QuitRequested);
+        Assert.Equal(1, g.LogCount("The player quit the game."));
+    }
+
+    [Fact]
+    public void A_link_that_cannot_be_opened_shows_its_address_until_it_is_clicked_or_its_time_is_up()
+    {
+        using var g = new GameHost();
+        g.LoadMenu();
+        g.Step();
+        var notice = g.Engine.FindObjectOfType<LinkNotice>(includeInactive: true)!;
+        var previous = LinkOpener.Handler;
+        LinkOpener.Handler = _ => false;
+        try
+        {
+            ComputerDriver.Press(g, g.Engine.Find("MoreGamesButton")!.GetComponent<Button>()!);
+            Assert.True(notice.GameObject.ActiveSelf);
+            Assert.Equal(GameSettings.Current.MoreGamesUrl, notice.Address.Value);
+            ComputerDriver.Press(g, notice.DismissBtn);
+            Assert.False(notice.GameObject.ActiveSelf);
+
+            ComputerDriver.Press(g, g.Engine.Find("RateButton")!.GetComponent<Button>()!);
+            Assert.Equal(GameSettings.Current.RateUrl, notice.Address.Value);
+            g.Advance(LinkNotice.ShowSeconds - 1f);
+            Assert.True(notice.GameObject.ActiveSelf);
+            g.Advance(1.5f);
+            Assert.False(notice.GameObject.ActiveSelf);
+
+            // An opened link shows nothing.
+            LinkOpener.Handler = _ => true;
+            ComputerDriver.Press(g, g.Engine.Find("MoreGamesButton")!.GetComponent<Button>()!);
+            Assert.False(notice.GameObject.ActiveSelf);
+        }
+        finally { LinkOpener.Handler = previous; }
+    }
 }

@@ -135,6 +135,42 @@ public class PauseTests
         Assert.Equal(new[] { GameSettings.Current.MoreGamesUrl }, opened);
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    public void Quit_on_the_pause_panel_asks_only_when_the_unfinished_tutorial_would_be_lost(int tutorial, bool asks)
+    {
+        using var dir = new TempDataDir();
+        using (var g = new GameHost(dir.Path))
+        {
+            g.Engine.Prefs.SetInt(TutorialManager.Tutorial, tutorial);
+            g.Engine.Prefs.SetInt("GamePlayStarted", 1);
+            g.Engine.Prefs.SetInt(ConstantManager.totalCash, 777);
+            g.LoadClub();
+            g.Advance(0.6f);
+            Pause(g);
+            var confirm = g.Engine.FindObjectOfType<QuitConfirm>(includeInactive: true)!;
+            ComputerDriver.Press(g, g.Engine.Find("QuitButton")!.GetComponent<Button>()!);
+            Assert.Equal(asks, confirm.GameObject.ActiveSelf);
+            Assert.Equal(!asks, g.Engine.QuitRequested);
+            if (asks)
+            {
+                Assert.Equal(QuitConfirm.TutorialLost, confirm.Message.Value);
+                // Esc takes the question back and leaves the pause panel up; QUIT then asks again and quits.
+                PressEsc(g);
+                Assert.False(confirm.GameObject.ActiveSelf);
+                Assert.True(UIManager.Instance._PausePanel.GameObject.ActiveSelf);
+                Assert.False(g.Engine.QuitRequested);
+                ComputerDriver.Press(g, g.Engine.Find("QuitButton")!.GetComponent<Button>()!);
+                ComputerDriver.Press(g, confirm.QuitBtn);
+                Assert.True(g.Engine.QuitRequested);
+            }
+        }
+        // Quitting is closing the game: what was saved is there, an unfinished tutorial is not.
+        using var again = new GameHost(dir.Path);
+        Assert.Equal(tutorial == 1 ? 777 : 0, again.Pref(ConstantManager.totalCash));
+    }
+
     private static void PressEsc(GameHost g)
     {
         g.Engine.Input.SetKey(Key.Escape, true);

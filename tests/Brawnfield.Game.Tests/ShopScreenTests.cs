@@ -387,6 +387,22 @@ public class ShopScreenTests
         ComputerDriver.Press(g, ShopDriver.Tile(shop.beverageItems, 5));
         ShopDriver.AssertSelected(shop.beverageItems, 5);
     }
+
+    [Fact]
+    public void A_cart_too_big_for_the_cash_range_costs_the_most_cash_can_hold_and_never_pays_out()
+    {
+        using var g = ComputerDriver.Club(cash: 1000);
+        ShopDriver.OwnVendingMachine(g);
+        var shop = ShopDriver.Open(g);
+        // As if the plus had been held for a very long time.
+        shop.counter = int.MaxValue / 2;
+        ComputerDriver.Press(g, shop.Increment_Btn);
+        Assert.Equal("Buy <sprite=0> " + int.MaxValue, shop.buyText.Value);
+
+        ComputerDriver.Press(g, shop.buyButton);
+        Assert.Equal(1000, g.Pref(ConstantManager.totalCash));
+        Assert.True(UIManager.Instance._OutOfCashAlert.GameObject.ActiveSelf);
+    }
 }
 
 /// <summary>Gets to the shop page and finds its widgets the way a player sees them.</summary>

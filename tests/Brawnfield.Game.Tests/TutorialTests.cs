@@ -248,6 +248,150 @@ public class TutorialTests
         Assert.Equal(1, g.LogCount("Event Use_Joystick_to_move"));
     }
 
+    /// <summary>Where the player can click on the HUD: the widget a click at a canvas point lands on, or null.</summary>
+    private static GameObject? HitAt(GameHost g, GameObject widget)
+    {
+        var r = widget.GetComponent<RectTransform>()!.Rect;
+        var screen = g.Engine.UI.CanvasToScreen(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
+        return g.Engine.UI.IsPointerOverUI(screen) ? widget : null;
+    }
+
+    private static float Alpha(GameObject widget) => widget.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
+
+    [Fact]
+    public void Touch_controls_are_hidden_on_the_desktop_until_switched_on_and_the_first_hint_points_at_the_keys()
+    {
+        using var g = new GameHost();
+        g.PlayFromMenu();
+        g.Advance(0.6f);
+        var hud = g.Find<TouchControls>();
+        var ui = UIManager.Instance;
+        var tutorial = TutorialManager.Instance;
+        var joystick = tutorial.joystick!.GameObject;
+        var step1 = tutorial.JoystickBG!.Transform;
+        var keysCard = step1.Find("MoveKeysHint")!.GameObject;
+        var ring = step1.Find("JoystickHighlight")!.GameObject;
+        var forwardKey = keysCard.GetComponentsInChildren<KeyNamesLabel>()[0].Label;
+
+        // Off by default: nothing of a touch screen is drawn or takes a click, and the hint names the keys.
+        Assert.False(hud.Shown);
+        Assert.Equal(0f, Alpha(joystick));
+        Assert.Null(HitAt(g, joystick));
+        Assert.True(keysCard.ActiveInHierarchy);
+        Assert.False(ring.ActiveInHierarchy);
+        Assert.Equal("W", forwardKey.Value);
+        g.Engine.Input.Bindings.Set(InputAction.MoveForward, Key.I);
+        g.Step();
+        Assert.Equal("I", forwardKey.Value);
+        g.Engine.Input.Bindings.Set(InputAction.MoveForward, Key.W);
+
+        // Hidden, the joystick still carries the keys: W walks the first step.
+        HoldUntil(g, Key.W, () => g.Pref(TutorialManager.FirsStepOfTutorial) == 1, 6f);
+        Assert.False(step1.GameObject.ActiveSelf);
+        var look = tutorial.TouchpadTutorial!.Transform.Find("Keys")!.GameObject;
+        Assert.True(look.ActiveInHierarchy);
+        Assert.Contains("←", look.GetComponentInChildren<Text>()!.Value);
+        Assert.Null(HitAt(g, tutorial.TouchPad!));
+
+        // Switched on, the joystick, the look pad and the second hand are back, with the touch hints.
+        DesktopSettings.For(g.Engine).TouchControls = true;
+        g.Step();
+        Assert.True(hud.Shown);
+        Assert.Equal(1f, Alpha(joystick));
+        Assert.NotNull(HitAt(g, tutorial.TouchPad!));
+        Assert.Equal(1f, Alpha(WasteManager.Instance.HandBtn.GameObject));
+        Assert.True(tutorial.TouchpadTutorial!.Transform.Find("Touch")!.GameObject.ActiveInHierarchy);
+        Assert.False(look.ActiveInHierarchy);
+        Assert.True(ring.ActiveSelf);
+        Assert.False(keysCard.ActiveSelf);
+    }
+
+    public static TheoryData<string, int> StepCallsAfterTheTutorial()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var call in new[]
+                 {
+                     "StopFirstStep", "ActivateSecondStep", "StopSecondStep", "StopThirdStep", "startFourthStep", "StopFourthStep",
+                     "StartFifthStep", "StopFifthStep", "startSixthStep", "stopSixthStep", "setSeventhInstruction",
+                     "look at the computer", "open the equipment page",
+                 })
+        {
+            // The step keys as a finished tutorial leaves them, and as a store that lacks them.
+            data.Add(call, 1);
+            data.Add(call, 0);
+        }
+        return data;
+    }
+
+    /// <summary>Once the tutorial is over, no step start or end shows a line, a hint or a freeze, or reports its event.</summary>
+    [Theory]
+    [MemberData(nameof(StepCallsAfterTheTutorial))]
+    public void After_the_tutorial_no_step_happens_whoever_asks_for_it(string call, int stepKeys)
+    {
+        using var g = ComputerDriver.Club(prefs: p =>
+        {
+            foreach (var key in new[] { TutorialManager.FirsStepOfTutorial, TutorialManager.SecondStepOfTutorial, TutorialManager.ThirdStepOfTutorial,
+                         TutorialManager.FourthStepOfTutorial, TutorialManager.FifthStepOfTutorial, TutorialManager.SixthStepOfTutorial })
+                p.SetInt(key, stepKeys);
+        });
+        var tutorial = TutorialManager.Instance;
+        var banner = InstructionManager.Instance;
+        var line = banner.LastInstructionIndex;
+        var events = g.LogCount("Event ");
+
+        switch (call)
+        {
+            case "look at the computer":
+                var computer = UIManager.Instance.ComputerRef;
+                DeskDriver.Look(g, computer.Transform.Position + new Vector3(1.8f, -computer.Transform.Position.Y, 0f), yaw: 90f, pitch: -10f);
+                Assert.True(g.Engine.UI.IsReachable(UIManager.Instance.HandButton));
+                break;
+            case "open the equipment page":
+                ComputerDriver.OpenComputer(g);
+                events = g.LogCount("Event ");
+                ComputerDriver.OpenPage(g, 1);
+                events += g.LogCount("Event Open_Gym_Equipment");
+                break;
+            case "StopSecondStep":
+                tutorial.StopSecondStep(false);
+                break;
+            default:
+                typeof(TutorialManager).GetMethod(call)!.Invoke(tutorial, null);
+                break;
+        }
+        g.Step();
+
+        Assert.Equal(line, banner.LastInstructionIndex);
+        Assert.Equal(events, g.LogCount("Event "));
+        Assert.All(tutorial.joystickRayCast.Concat(tutorial.touchpadRayCast), i => Assert.True(i.RaycastTarget));
+        Assert.All(tutorial.shopRaycastTargets, i => Assert.True(i.RaycastTarget));
+        Assert.True(tutorial.TouchPad!.ActiveSelf);
+        Assert.Equal(AxisOptions.Both, tutorial.joystick!.AxisOptions);
+        Assert.False(tutorial.HandButtonSideBar!.ActiveSelf || tutorial.buyHandBtn!.ActiveSelf || tutorial.backBtnHand!.ActiveSelf);
+        Assert.False(tutorial.FootStepsHolder!.ActiveSelf);
+        Assert.False(tutorial.mainDoor!.interact);
+        Assert.True(tutorial.Computer!.Enabled);
+    }
+
+    [Fact]
+    public void A_purchase_that_fails_for_want_of_cash_does_not_end_the_buying_step()
+    {
+        using var g = ComputerDriver.Club(tutorial: 0, cash: 10);
+        var tutorial = TutorialManager.Instance;
+        ComputerDriver.OpenComputer(g);
+        var equipment = ComputerDriver.OpenPage(g, 1).GetComponent<GymEquipment>()!;
+        Assert.True(tutorial.buyHandBtn!.ActiveSelf);
+
+        ComputerDriver.Press(g, equipment.buyButton);
+
+        Assert.False(g.Find<ComputerHandler>().basicMachines[0].isPurchased);
+        Assert.True(UIManager.Instance._OutOfCashAlert.GameObject.ActiveSelf);
+        Assert.Equal(0, g.Pref(TutorialManager.FifthStepOfTutorial));
+        Assert.Equal(0, g.LogCount("Event Buy_Equipment"));
+        Assert.True(tutorial.buyHandBtn.ActiveSelf);
+        Assert.False(tutorial.mainDoor!.interact);
+    }
+
     private static void HoldUntil(GameHost g, Key key, Func<bool> done, float seconds)
     {
         g.Engine.Input.SetKey(key, true);

@@ -189,6 +189,54 @@ public class ViewRayTests
         Assert.False(RaycastModule.Instance.isClicked);
     }
 
+    /// <summary>
+    /// A press is for what is in view when it is made: pressed where the hand still shows but nothing can take it
+    /// (a wall, the mop at work), it is dropped, and turning to a target later does nothing.
+    /// </summary>
+    [Theory]
+    [InlineData("wall", "computer")]
+    [InlineData("wall", "customer")]
+    [InlineData("mopping", "computer")]
+    [InlineData("mopping", "customer")]
+    public void A_press_that_finds_no_target_is_dropped(string pressedAt, string turnTo)
+    {
+        using var g = DeskDriver.Club();
+        var ui = UIManager.Instance;
+        var npc = DeskDriver.CustomerAtFront(g);
+        DeskDriver.Look(g, ClubLayout.PlayerAtDesk, yaw: 180f);
+        Assert.True(Shown(ui.HandButton));
+
+        switch (pressedAt)
+        {
+            case "wall":
+                DeskDriver.Look(g, new Vector3(-13f, 0f, -2f), yaw: 90f, pitch: 0f);
+                break;
+            default:
+                RaycastModule.Instance._RayCast = true;
+                break;
+        }
+        Assert.True(Shown(ui.HandButton));
+        g.Click(ui.HandButton);
+        g.Step(2);
+        RaycastModule.Instance._RayCast = false;
+
+        if (turnTo == "computer")
+        {
+            var computer = ui.ComputerRef;
+            DeskDriver.Look(g, computer.Transform.Position + new Vector3(1.8f, -computer.Transform.Position.Y, 0f), yaw: 90f, pitch: -10f);
+        }
+        else
+        {
+            DeskDriver.Look(g, ClubLayout.PlayerAtDesk, yaw: 180f);
+        }
+        g.Step(3);
+
+        Assert.False(ui._ConnectingPanel.GameObject.ActiveSelf);
+        Assert.False(ui.MembershipPanel.GameObject.ActiveSelf);
+        Assert.True(npc._NPCHit._NPC_On_The_Priority);
+        Assert.False(RaycastModule.Instance.isClicked);
+    }
+
     [Theory]
     // drag in screen pixels (Y grows downwards), the line expected, or none
     [InlineData(15f, 0f, null)]

@@ -5,12 +5,19 @@ namespace Brawnfield.Shots;
 /// <summary>
 /// Takes the screenshots under docs/screenshots by playing scripted tours of the real window.
 /// Run under a display (or xvfb-run): dotnet run --project tools/Brawnfield.Shots -- [--out DIR] [--window WxH] [tour ...]
+/// or, for the icon files a release packs: dotnet run --project tools/Brawnfield.Shots -- --icons DIR
 /// A tour that needs a window size of its own gets it unless --window says otherwise for every tour.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        // --icons DIR: the program's icon files for a release (tools/release.sh), painted like everything else here.
+        if (args is ["--icons", var iconDir])
+        {
+            foreach (var path in AppIcon.WriteFiles(Path.GetFullPath(iconDir))) Console.WriteLine($"Icon written to {path}");
+            return 0;
+        }
         var output = Path.GetFullPath("docs/screenshots");
         var wanted = new List<string>();
         (int Width, int Height)? window = null;
@@ -38,7 +45,7 @@ public static class Program
             var tour = make(new Tour(name, output));
             Console.WriteLine($"Tour '{name}'…");
             var size = window ?? Tours.WindowOf(name) ?? (1280, 720);
-            var code = new DesktopApp(new DesktopOptions { DataDir = dataDir, Mute = true, Seed = 1, Script = tour, WindowWidth = size.Width, WindowHeight = size.Height }).Run();
+            var code = new DesktopApp(new DesktopOptions { DataDir = dataDir, Mute = true, Seed = 1, Script = tour, WindowWidth = size.Width, WindowHeight = size.Height, WindowGiven = true }).Run();
             foreach (var problem in tour.Problems) Console.Error.WriteLine($"  {name}: {problem}");
             if (code != 0 || tour.Problems.Count > 0 || !tour.Finished) failures++;
             try { Directory.Delete(dataDir, true); } catch (IOException) { }

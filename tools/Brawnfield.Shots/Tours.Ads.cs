@@ -11,7 +11,7 @@ public static partial class Tours
         ("ads-rewarded", AdsRewarded),
     };
 
-    /// <summary>Play on the menu: the loading bar, then the interstitial card with its countdown and close button, then the club.</summary>
+    /// <summary>Play on the menu: the loading bar, then the interstitial card with its countdown and close button, closed with Esc, then the club.</summary>
     private static Tour AdsInterstitial(Tour t) => t
         .Do(e => e.Options.InternetReachable = true)
         .Until(e => OrvantaAdManage.Instance?.CheckIsIntersitalLoaded() == true)
@@ -23,7 +23,9 @@ public static partial class Tours
         .Until(e => e.Ads.Showing?.CanClose == true, 6f)
         .WaitFor(0.2f)
         .Screenshot("ads-interstitial-close")
-        .Do(e => e.Ads.Showing!.Close())
+        // Esc closes a card whose countdown has run.
+        .Tap(Key.Escape)
+        .Until(e => e.Ads.Showing == null, 2f)
         .Until(InClub)
         .WaitFor(1f)
         .Screenshot("ads-club-after-interstitial");

@@ -9,12 +9,13 @@ namespace Brawnfield.Shots;
 public static partial class Tours
 {
     /// <summary>Every tour; the computer's screens keep theirs in files of their own.</summary>
-    public static IEnumerable<(string Name, Func<Tour, Tour> Make)> All => CoreTours.Concat(EquipmentTours).Concat(ShopTours).Concat(ComputerTours).Concat(AdTours).Concat(TrashTours).Concat(DesktopTours).Concat(ClubTours);
+    public static IEnumerable<(string Name, Func<Tour, Tour> Make)> All => CoreTours.Concat(EquipmentTours).Concat(ShopTours).Concat(ComputerTours).Concat(AdTours).Concat(TrashTours).Concat(DesktopTours).Concat(PcTours).Concat(ClubTours);
 
     private static readonly (string Name, Func<Tour, Tour> Make)[] CoreTours =
     {
         ("start", Start),
         ("economy", Economy),
+        ("level-up-late", LevelUpCollectedLate),
         ("customers", Customers),
         ("desk", Desk),
         ("training", Training),
@@ -70,6 +71,29 @@ public static partial class Tours
         .Do(e => LevelManager.Instance.AddXP(ClubBalance.LevelList[0]))
         .WaitFor(0.5f)
         .Screenshot("level-up");
+
+    /// <summary>
+    /// The level-up reward collected late, just before the screen's own close: the screen stays until the reward
+    /// has flown to the HUD, and the cash and XP figures show it paid (+100 cash, +10 XP).
+    /// </summary>
+    private static Tour LevelUpCollectedLate(Tour t) => t
+        .Do(e =>
+        {
+            e.Prefs.SetInt(TutorialManager.Tutorial, 1);
+            e.Prefs.SetInt("GamePlayStarted", 1);
+            e.Prefs.SetInt(ConstantManager.totalCash, 1000);
+            e.Scenes.LoadScene(ClubScene.Name);
+        })
+        .WaitFor(1.5f)
+        .StandAt(new Vector3(2f, 0f, -8.5f), yaw: 20f, pitch: -8f)
+        .Do(e => LevelManager.Instance.AddXP(ClubBalance.LevelList[0]))
+        .WaitFor(1.8f)
+        .Screenshot("level-up-late-before-collect")
+        .Do(e => e.UI.Click(UIManager.Instance.Level_Up.Transform.Find("Card/CollectButton")!.GameObject.GetComponent<Button>()!))
+        .WaitFor(0.6f)
+        .Screenshot("level-up-late-flying")
+        .WaitFor(1.2f)
+        .Screenshot("level-up-late-paid");
 
     /// <summary>Customers come in through the door, queue at the desk facing it, and one goes into a cubicle.</summary>
     private static Tour Customers(Tour t) => t

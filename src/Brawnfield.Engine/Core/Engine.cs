@@ -19,6 +19,7 @@ public sealed class Engine : IDisposable
         DataDir = Path.GetFullPath(Options.DataDir ?? DataFolders.Default);
         Log = new EngineLog(Options.LogToConsole);
         if (Options.LogToFile) Log.OpenFile(Path.Combine(DataDir, "brawnfield.log"));
+        if (!string.IsNullOrEmpty(Options.FirstLogLine)) Log.Info(Options.FirstLogLine);
         Time = new GameClock();
         Random = new GameRandom(Options.Seed);
         Dispatcher = new MainThreadDispatcher(Log);
@@ -72,6 +73,17 @@ public sealed class Engine : IDisposable
     public GameDatabase Database => database ??= new GameDatabase(Path.Combine(DataDir, "brawnfield.db"), Log);
     public PreferenceStore Prefs => prefs ??= new PreferenceStore(Database);
     public SaveStore Saves => saves ??= new SaveStore(Database, this);
+
+    /// <summary>The game asked to close, as closing the window does; the host ends after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the game after this frame (the host then disposes the engine, which saves).</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Info("Quit requested by the game.");
+    }
 
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InFrame { get; internal set; }

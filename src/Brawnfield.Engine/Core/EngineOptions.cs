@@ -10,6 +10,8 @@ public sealed class EngineOptions
     public bool LogToConsole { get; set; }
     /// <summary>Write the log file into the data folder.</summary>
     public bool LogToFile { get; set; } = true;
+    /// <summary>A line the log starts with, before anything else is logged (which program and build wrote it).</summary>
+    public string? FirstLogLine { get; set; }
     /// <summary>Stands in for the device's memory in megabytes (null: the real figure).</summary>
     public int? SystemMemoryMB { get; set; }
     /// <summary>Stands in for internet reachability (null: the real answer).</summary>

@@ -25,6 +25,7 @@ public sealed class GamepadState
     private readonly bool[] buttons = new bool[ButtonCount];
     private readonly bool[] buttonsDown = new bool[ButtonCount];
     private readonly bool[] consumed = new bool[ButtonCount];
+    private readonly bool[] withheld = new bool[ButtonCount];
     private Vector2 left;
     private Vector2 right;
 
@@ -42,6 +43,7 @@ public sealed class GamepadState
         Connected = connected;
         if (connected) return;
         Array.Clear(buttons);
+        Array.Clear(withheld);
         Array.Clear(buttonsDown);
         left = right = Vector2.Zero;
     }
@@ -58,6 +60,11 @@ public sealed class GamepadState
     public void SetButton(GamepadButton button, bool down)
     {
         var i = Index(button);
+        if (withheld[i])
+        {
+            if (!down) withheld[i] = false;
+            return;
+        }
         if (!Connected || buttons[i] == down) return;
         buttons[i] = down;
         if (!down) return;
@@ -82,6 +89,19 @@ public sealed class GamepadState
         Array.Clear(buttonsDown);
         Array.Clear(consumed);
         ActiveThisFrame = false;
+    }
+
+    /// <summary>Something over the game has this frame's input: no presses, sticks at rest, held buttons ignored until let go.</summary>
+    internal void Withhold()
+    {
+        for (var i = 0; i < ButtonCount; i++)
+        {
+            buttonsDown[i] = false;
+            if (!buttons[i]) continue;
+            buttons[i] = false;
+            withheld[i] = true;
+        }
+        left = right = Vector2.Zero;
     }
 
     internal void ReleaseAll()

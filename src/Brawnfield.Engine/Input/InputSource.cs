@@ -25,7 +25,8 @@ public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Posi
 /// widgets read it during the frame; <see cref="EndFrame"/> ages it at the end of the frame.
 /// The left mouse button also appears as the touch <see cref="MouseFingerId"/>, so swipe code written for touches
 /// works with the mouse. Mouse movement reaches <see cref="MouseDelta"/> only through <see cref="AddMouseDelta"/>;
-/// <see cref="SetPointer"/> just places the pointer.
+/// <see cref="SetPointer"/> just places the pointer. A key pressed and let go between two frames still counts as
+/// pressed in the frame that follows, when the window reports it through <see cref="PressKey"/>.
 /// </summary>
 public sealed class InputSource
 {
@@ -40,6 +41,9 @@ public sealed class InputSource
     private readonly bool[] buttons = new bool[MouseButtonCount];
     private readonly bool[] buttonsDown = new bool[MouseButtonCount];
     private readonly bool[] buttonsUp = new bool[MouseButtonCount];
+    // Held when something over the game took the input (see Withhold): ignored until let go.
+    private readonly bool[] keysWithheld = new bool[KeyCount];
+    private readonly bool[] buttonsWithheld = new bool[MouseButtonCount];
     private readonly List<TouchState> touches = new(10);
     private bool mouseTouchActive;
 
@@ -87,13 +91,69 @@ public sealed class InputSource
 
     // ---- feeding ----
 
+    /// <summary>The key's held state this frame; going down counts as a press.</summary>
     public void SetKey(Key key, bool down)
     {
         var i = KeyIndex(key);
+        if (keysWithheld[i])
+        {
+            if (!down) keysWithheld[i] = false;
+            return;
+        }
         if (keys[i] == down) return;
         keys[i] = down;
         if (down) { keysDown[i] = true; UsingGamepad = false; }
         else keysUp[i] = true;
+    }
+
+    /// <summary>
+    /// A press the window saw since the last frame, even one already let go: the key counts as pressed this frame
+    /// (and as released, when <see cref="SetKey"/> then reports it up). Two presses between frames are one press.
+    /// </summary>
+    public void PressKey(Key key)
+    {
+        var i = KeyIndex(key);
+        keysWithheld[i] = false;
+        if (!keys[i])
+        {
+            SetKey(key, true);
+            return;
+        }
+        // Still down from before: it was let go and pressed again between two frames.
+        keysDown[i] = true;
+        UsingGamepad = false;
+    }
+
+    /// <summary>
+    /// Something over the game (a full-screen ad) has this frame's input: no press reaches the game, whatever was
+    /// held is let go (so holders see it released), and stays ignored until it is released and pressed again.
+    /// </summary>
+    public void Withhold()
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            keysDown[i] = false;
+            if (!keys[i]) continue;
+            keys[i] = false;
+            keysUp[i] = true;
+            keysWithheld[i] = true;
+        }
+        for (var b = 0; b < MouseButtonCount; b++)
+        {
+            buttonsDown[b] = false;
+            if (!buttons[b]) continue;
+            SetMouseButton(b, false);
+            buttonsWithheld[b] = true;
+        }
+        for (var i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (t.Phase == TouchPhase.Ended || t.EndPending) continue;
+            End(t.Id, t.Position, t.FromMouse);
+        }
+        MouseDelta = Vector2.Zero;
+        ScrollDelta = 0;
+        Gamepad.Withhold();
     }
 
     /// <summary>The window says it lost the focus; everything held is let go.</summary>
@@ -114,6 +174,11 @@ public sealed class InputSource
     public void SetMouseButton(int button, bool down)
     {
         CheckButton(button);
+        if (buttonsWithheld[button])
+        {
+            if (!down) buttonsWithheld[button] = false;
+            return;
+        }
         if (buttons[button] == down) return;
         buttons[button] = down;
         if (down) { buttonsDown[button] = true; UsingGamepad = false; }

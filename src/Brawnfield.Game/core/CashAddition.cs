@@ -32,7 +32,8 @@ public class CashAddition : Behaviour
 
     public void GiveTotalCash()
     {
-        var cash = (int)totalCash;
+        // Truncated towards zero, held inside the int range: a float past it would otherwise turn into a charge.
+        var cash = MathX.SaturatingTruncate(totalCash);
         totalCash = 0;
         EconomyManager.Instance.addCash(cash);
         HideStacks();

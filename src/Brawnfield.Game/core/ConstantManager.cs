@@ -20,11 +20,16 @@ public class ConstantManager : Singleton<ConstantManager>
     /// <summary>Raised after every change of the stored cash with the amount added (negative for a charge), for whoever keeps the books.</summary>
     public event Action<int>? CashMoved;
 
-    /// <summary>Adds <paramref name="amount"/> (negative to take) to the stored cash; no bound is applied.</summary>
+    /// <summary>
+    /// Adds <paramref name="amount"/> (negative to take) to the stored cash. The total stops at the ends of its
+    /// 32-bit range instead of wrapping round; the books hear what was really added.
+    /// </summary>
     public void setTotalCash(int amount)
     {
-        PlayerPrefs.SetInt(totalCash, PlayerPrefs.GetInt(totalCash) + amount);
-        CashMoved?.Invoke(amount);
+        var before = PlayerPrefs.GetInt(totalCash);
+        var after = MathX.SaturatingAdd(before, amount);
+        PlayerPrefs.SetInt(totalCash, after);
+        CashMoved?.Invoke(after - before);
     }
 
     public int getTotalCash() => PlayerPrefs.GetInt(totalCash);

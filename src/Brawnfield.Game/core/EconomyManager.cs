@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Brawnfield.Engine;
 
 namespace Brawnfield.Game;
@@ -21,6 +22,11 @@ public class EconomyManager : Singleton<EconomyManager>
     private static readonly WaitForSecondsRealtime Settle = new(0.1f);
     private static readonly WaitForSecondsRealtime CountStep = new(0.01f);
 
+    // Where the cash badge rests, taken once: a badge that takes off while another flies still comes home.
+    private Vector3 cashBadgeHome;
+
+    protected override void Awake() => cashBadgeHome = UIManager.Instance._AnimatedCashParent.Transform.LocalPosition;
+
     protected override void Start()
     {
         if (PlayerPrefs.GetInt("GamePlayStarted") == 0)
@@ -33,14 +39,15 @@ public class EconomyManager : Singleton<EconomyManager>
 
     public void addCash(int cashAmount)
     {
-        StartRoutine(CashGain(cashAmount));
+        // A club on its way out (a screen settling as it closes) still books the money, without the badge.
+        if (IsActiveAndEnabled) StartRoutine(CashGain(cashAmount));
         ConstantManager.Instance.setTotalCash(cashAmount);
         currentGain = ConstantManager.Instance.getTotalCash();
     }
 
     public void SubstractCash(int cashAmount)
     {
-        StartRoutine(CashSpend(cashAmount));
+        if (IsActiveAndEnabled) StartRoutine(CashSpend(cashAmount));
         ConstantManager.Instance.setTotalCash(-cashAmount);
         currentGain = ConstantManager.Instance.getTotalCash();
     }
@@ -62,18 +69,18 @@ public class EconomyManager : Singleton<EconomyManager>
             yield return OneSecond;
             FlyCashBadge();
             yield return BeforeCounting;
-            while (currentGain <= Stored)
+            while (CountsUp)
             {
-                ShowCount(currentGain += 5);
+                ShowCount(currentGain = MathX.SaturatingAdd(currentGain, 5));
                 yield return CountStep;
             }
             ConstantManager.Instance.setGamePlayText();
             setLevelUp = false;
             yield return Settle;
         }
-        while (currentGain <= Stored)
+        while (CountsUp)
         {
-            ShowCount(currentGain += 5);
+            ShowCount(currentGain = MathX.SaturatingAdd(currentGain, 5));
             yield return CountStep;
         }
         ConstantManager.Instance.setGamePlayText();
@@ -85,9 +92,9 @@ public class EconomyManager : Singleton<EconomyManager>
         yield return OneSecond;
         FlyCashBadge();
         yield return BeforeCounting;
-        while (currentGain >= Stored)
+        while (CountsDown)
         {
-            ShowCount(currentGain -= 5);
+            ShowCount(currentGain = MathX.SaturatingAdd(currentGain, -5));
             yield return CountStep;
         }
         ConstantManager.Instance.setGamePlayText();
@@ -102,8 +109,7 @@ public class EconomyManager : Singleton<EconomyManager>
         badge.SetActive(true);
         label.Value = (gain ? "+" : "-") + amount.ToString(CultureInfo.InvariantCulture);
         yield return OneSecond;
-        var home = rest.Position;
-        RiseAndFade(badge, home, () =>
+        RiseAndFade(badge, rest.LocalPosition, () =>
         {
             if (gain) LevelManager.Instance.AddXP(amount);
             else LevelManager.Instance.SubtractXP(amount);
@@ -112,14 +118,19 @@ public class EconomyManager : Singleton<EconomyManager>
 
     private static int Stored => ConstantManager.Instance.getTotalCash();
 
+    // The count goes one step past the total and stops; at the ends of the range it stops there.
+    private bool CountsUp => currentGain <= Stored && currentGain < int.MaxValue;
+    private bool CountsDown => currentGain >= Stored && currentGain > int.MinValue;
+
     private static void ShowCount(int value) => UIManager.Instance.Cash_Text.Value = value.ToString("f0", CultureInfo.InvariantCulture);
 
     private static readonly Color Gain = Color.Hex(ClubHud.GainHex);
     private static readonly Color Charge = Color.Hex(ClubHud.ChargeHex);
 
-    private static void ShowCashBadge(string text)
+    private void ShowCashBadge(string text)
     {
         var ui = UIManager.Instance;
+        LandTheFlyingBadge();
         ui._AnimatedCashParent.SetActive(true);
         ui.cashText.Value = text;
         // A charge reads red, a gain green.
@@ -129,7 +140,10 @@ public class EconomyManager : Singleton<EconomyManager>
     private void FlyCashBadge()
     {
         var badge = UIManager.Instance._AnimatedCashParent;
-        RiseAndFade(badge, badge.Transform.Position, () =>
+        // One badge in the air at a time: an earlier one lands at once, so this one leaves from its rest.
+        LandTheFlyingBadge();
+        badge.SetActive(true);
+        RiseAndFade(badge, cashBadgeHome, () =>
         {
             if (SoundsManager.Instance.Exists()) SoundsManager.Instance.cashAddition();
         });
@@ -138,21 +152,23 @@ public class EconomyManager : Singleton<EconomyManager>
     /// <summary>Pixels a popup rises while it fades out.</summary>
     public const float PopupRise = 40f;
 
-    // The popup drifts up a little and fades where it is, so it never crosses the HUD's panels; the HUD's own
-    // figure takes the change when it has gone.
-    private void RiseAndFade(GameObject badge, System.Numerics.Vector3 home, Action done)
+    // The popup drifts up a little from its rest and fades where it is, so it never crosses the HUD's panels; the
+    // HUD's own figure takes the change when it has gone.
+    private void RiseAndFade(GameObject badge, Vector3 home, Action done)
     {
         var group = badge.GetComponent<CanvasGroup>();
         Engine.Tweens.Value(0f, 1f, 1f, t =>
         {
-            badge.Transform.Position = home - new System.Numerics.Vector3(0f, PopupRise * t, 0f);
+            badge.Transform.LocalPosition = home - new Vector3(0f, PopupRise * t, 0f);
             if (group != null) group.Alpha = 1f - t;
-        }).SetRealTime(true).OnComplete(() =>
+        }).SetRealTime(true).SetTarget(badge.Transform).OnComplete(() =>
         {
             badge.SetActive(false);
-            badge.Transform.Position = home;
+            badge.Transform.LocalPosition = home;
             if (group != null) group.Alpha = 1f;
             done();
         });
     }
+
+    private void LandTheFlyingBadge() => Engine.Tweens.Kill(UIManager.Instance._AnimatedCashParent.Transform, complete: true);
 }

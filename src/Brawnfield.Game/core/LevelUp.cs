@@ -3,15 +3,25 @@ using Brawnfield.Engine;
 
 namespace Brawnfield.Game;
 
-/// <summary>The level-up screen: collecting its reward flies cash and XP to the HUD; it closes itself after 2 s.</summary>
-public class LevelUp : Behaviour
+/// <summary>
+/// The level-up screen: collecting its reward flies cash and XP to the HUD. After 2 s it closes by itself, but a
+/// reward already flying lands first, and one never collected is collected then: the player earned the level.
+/// </summary>
+public class LevelUp : SettlingScreen
 {
     public GameObject CashParent = null!;
     public GameObject XpParent = null!;
     public UIAnimation _Anim = null!;
 
+    public const int RewardCash = 100;
+    public const int RewardXp = 10;
+
     private Vector3 cashHome, xpHome;
     private Vector3 cashScale, xpScale;
+    private GameObject[] icons = Array.Empty<GameObject>();
+
+    protected override bool OwedOnShowing => true;
+    protected override IEnumerable<GameObject> FlyingIcons => icons;
 
     protected override void Awake()
     {
@@ -19,9 +29,10 @@ public class LevelUp : Behaviour
         xpHome = XpParent.Transform.LocalPosition;
         cashScale = CashParent.Transform.LocalScale;
         xpScale = XpParent.Transform.LocalScale;
+        icons = new[] { CashParent, XpParent };
     }
 
-    protected override void OnEnable()
+    protected override void BeginShowing()
     {
         // The reward icons flew away last time; put them back for this showing.
         CashParent.Transform.LocalPosition = cashHome;
@@ -30,24 +41,39 @@ public class LevelUp : Behaviour
         XpParent.Transform.LocalScale = xpScale;
         if (SoundsManager.Instance.Exists()) SoundsManager.Instance.LevelUpSound();
         _Anim.PlayIntro();
+        CancelInvoke(nameof(setOutro));
         Invoke(nameof(setOutro), 2f);
     }
 
-    private void setOutro() => _Anim.PlayOutro(() => GameObject.SetActive(false));
+    protected override void EndShowing() => CancelInvoke(nameof(setOutro));
+
+    private void setOutro()
+    {
+        // A reward on its way closes the screen when it lands.
+        if (TakePress()) FlyToTheHud();
+    }
 
     public void AnimateCashAndXp()
     {
+        if (TakePress()) FlyToTheHud();
+    }
+
+    private void FlyToTheHud()
+    {
         var economy = EconomyManager.Instance;
-        economy.setLevelUp = true;
         var tweens = Engine.Tweens;
         tweens.Move(CashParent.Transform, economy.Cash.Position, 1f);
         tweens.Scale(CashParent.Transform, Vector3.Zero, 1f);
         tweens.Move(XpParent.Transform, economy.Xp.Position, 1f);
-        tweens.Scale(XpParent.Transform, Vector3.Zero, 1f).OnComplete(() =>
-        {
-            EconomyManager.Instance.addCash(100);
-            LevelManager.Instance.AddXP(10);
-            GameObject.SetActive(false);
-        });
+        tweens.Scale(XpParent.Transform, Vector3.Zero, 1f).OnComplete(Landed);
+    }
+
+    protected override void Settle()
+    {
+        var economy = EconomyManager.Instance;
+        // Raised right before its own gain, so no other gain can take it meanwhile: the icons were the badge.
+        economy.setLevelUp = true;
+        economy.addCash(RewardCash);
+        LevelManager.Instance.AddXP(RewardXp);
     }
 }

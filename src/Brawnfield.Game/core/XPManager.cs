@@ -26,22 +26,23 @@ public class XPManager : Singleton<XPManager>
 
     public void AddXP(int amount)
     {
-        currentXP += amount;
-        if (currentXP >= xpToNextLevel) LevelUp();
+        currentXP = MathX.SaturatingAdd(currentXP, amount);
+        if (currentXP >= xpToNextLevel && level < int.MaxValue) LevelUp();
         UpdateUI();
         SavePlayerData();
     }
 
     private void LevelUp()
     {
-        currentXP -= xpToNextLevel;
+        currentXP = MathX.SaturatingAdd(currentXP, -xpToNextLevel);
         level += 1;
         xpToNextLevel = CalculateXPToNextLevel();
         SavePlayerData();
         UpdateUI();
     }
 
-    private int CalculateXPToNextLevel() => level * 10;
+    // Held at the int range's end rather than wrapping into a negative need.
+    private int CalculateXPToNextLevel() => MathX.SaturatingMultiply(level, 10);
 
     private void UpdateUI()
     {

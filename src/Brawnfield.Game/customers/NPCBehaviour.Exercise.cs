@@ -14,6 +14,23 @@ public partial class NPCBehaviour
     // One pump at a time: the leg-extension clip loops and asks for the pump on every pass.
     private bool pumpRunning;
 
+    /// <summary>
+    /// A new machine: nothing of the last one stays with the customer, no hand or foot pinned to it, no bar, pad,
+    /// rack dumbbells or hum of it to put back or stop at the end of this set. Every arrival starts here; the
+    /// set-up then gives the customer what this machine needs.
+    /// </summary>
+    public void LeaveTheLastMachine()
+    {
+        _MachinAudioSource = null;
+        _IKControl.leftHandObj = null;
+        _IKControl.rightHandObj = null;
+        _IKControl.leftFootIk = null;
+        _IKControl.rightFootIk = null;
+        _WeightGameObject = null;
+        _BlendShapeMesh = null;
+        if (_DumbellInHeirarchy.Count > 0) _DumbellInHeirarchy = new List<GameObject>();
+    }
+
     public void AssignElliptical(Animator anim, Transform leftHand, Transform rightHand, string animName)
     {
         _LegExtensionAnimator = anim;
@@ -43,9 +60,6 @@ public partial class NPCBehaviour
     /// <summary>The leg press: the feet go on the footplate.</summary>
     public void AssignLegExtension(Animator anim, string animName, Transform leftFoot, Transform rightFoot)
     {
-        // Only the feet are pinned here; hands left pinned to an earlier machine's handles would reach across the club.
-        _IKControl.leftHandObj = null;
-        _IKControl.rightHandObj = null;
         _IKControl.leftFootIk = leftFoot;
         _IKControl.rightFootIk = rightFoot;
         _LegExtensionAnimator = anim;

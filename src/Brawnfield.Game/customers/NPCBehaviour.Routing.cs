@@ -132,7 +132,7 @@ public partial class NPCBehaviour
     }
 
     // The programme is paid once, at the end of its last set: one set for Basic, two for Standard, three for Premium.
-    private static int PaymentDue(NPC_Category category, int setsBefore) => (category, setsBefore) switch
+    internal static int PaymentDue(NPC_Category category, int setsBefore) => (category, setsBefore) switch
     {
         (NPC_Category.Premium, 2) => PremiumPayment,
         (NPC_Category.Standard, 1) => StandardPayment,

@@ -98,6 +98,9 @@ public class NPCManager : Singleton<NPCManager>
         desk.SendNpcToTheChangingRoom();
     }
 
+    /// <summary>Seconds between customers at <paramref name="level"/>: its entry in the list, the last one past the end, the first below level 1.</summary>
+    internal static int CustomerInterval(int[] timeList, int level) => timeList[Math.Clamp(level, 1, timeList.Length) - 1];
+
     private IEnumerator SpawnCharacters()
     {
         yield return OneSecond;
@@ -109,7 +112,7 @@ public class NPCManager : Singleton<NPCManager>
                 continue;
             }
             var level = LevelManager.Instance.level;
-            var interval = TimeList[Math.Clamp(level, 1, TimeList.Length) - 1];
+            var interval = CustomerInterval(TimeList, level);
             if (Return_UnOccupied_Counter_Spot() == -1)
             {
                 yield return OneSecond;

@@ -2,15 +2,26 @@ using Brawnfield.Engine;
 
 namespace Brawnfield.Game;
 
-/// <summary>The pause panel's list of controls, written from the player's current keys each time it opens.</summary>
+/// <summary>
+/// The pause panel's list of controls, written from the player's current keys when it opens and again whenever
+/// a key is rebound (the settings panel opens over it, so a change shows as soon as the settings close).
+/// </summary>
 public class ControlsTable : Behaviour
 {
     public Text[] KeyTexts = null!;
 
+    private int shownVersion = -1;
+
     protected override void OnEnable() => Refresh();
+
+    protected override void Update()
+    {
+        if (Engine.Input.Bindings.Version != shownVersion) Refresh();
+    }
 
     public void Refresh()
     {
+        shownVersion = Engine.Input.Bindings.Version;
         var rows = Rows(Engine.Input.Bindings);
         for (var i = 0; i < KeyTexts.Length && i < rows.Length; i++) KeyTexts[i].Value = rows[i].Keys;
     }

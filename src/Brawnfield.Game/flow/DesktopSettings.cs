@@ -5,7 +5,8 @@ using Brawnfield.Engine;
 namespace Brawnfield.Game;
 
 /// <summary>
-/// The player's desktop settings: volumes, look, window, frame rate, keys, and which control hints were shown.
+/// The player's desktop settings: volumes, look, window, frame rate, touch controls, interruptive ads, keys, and
+/// which control hints were shown.
 /// Kept in their own small file in the data folder, away from the preference store, so the unfinished
 /// tutorial's wipe never touches them. Every change is written at once and handed to the engine; the window
 /// watches <see cref="Version"/> for its own part (size, fullscreen, V-sync, frame cap, overlay).
@@ -67,6 +68,10 @@ public sealed class DesktopSettings
     public bool Fullscreen { get => values.Fullscreen; set => Change(() => values.Fullscreen = value); }
     public bool VSync { get => values.VSync; set => Change(() => values.VSync = value); }
     public bool ShowFrameTime { get => values.ShowFrameTime; set => Change(() => values.ShowFrameTime = value); }
+    /// <summary>The on-screen joystick, look pad and second hand button of a touch screen are drawn (off on a desktop).</summary>
+    public bool TouchControls { get => values.TouchControls; set => Change(() => values.TouchControls = value); }
+    /// <summary>Interstitial ads may interrupt the game; off, only the rewarded ads the player asks for are shown.</summary>
+    public bool InterruptiveAds { get => values.InterruptiveAds; set => Change(() => values.InterruptiveAds = value); }
 
     public int FpsLimit
     {
@@ -80,9 +85,12 @@ public sealed class DesktopSettings
 
     public (int Width, int Height) WindowSize => (values.WindowWidth, values.WindowHeight);
 
+    /// <summary>A window size the settings can hold: 960x540 up to 7680x4320.</summary>
+    public static bool IsWindowSize(int width, int height) => width is >= 960 and <= 7680 && height is >= 540 and <= 4320;
+
     public void SetWindowSize(int width, int height)
     {
-        if (width < 960 || height < 540 || width > 7680 || height > 4320)
+        if (!IsWindowSize(width, height))
             throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height}", "Window sizes run from 960x540 to 7680x4320.");
         Change(() => { values.WindowWidth = width; values.WindowHeight = height; });
     }
@@ -224,13 +232,15 @@ public sealed class DesktopSettings
         public bool VSync { get; set; }
         public int FpsLimit { get; set; } = 60;
         public bool ShowFrameTime { get; set; }
+        public bool TouchControls { get; set; }
+        public bool InterruptiveAds { get; set; } = true;
         public Dictionary<string, string> Keys { get; set; } = new();
         public List<string> HintsShown { get; set; } = new();
 
         public bool IsSensible() =>
             InRange(MasterVolume, 0f, 1f) && InRange(MusicVolume, 0f, 1f) && InRange(EffectsVolume, 0f, 1f)
             && InRange(MouseSensitivity, MinSensitivity, MaxSensitivity) && InRange(GamepadSensitivity, MinSensitivity, MaxSensitivity)
-            && WindowWidth is >= 960 and <= 7680 && WindowHeight is >= 540 and <= 4320
+            && IsWindowSize(WindowWidth, WindowHeight)
             && Array.IndexOf(FpsLimits, FpsLimit) >= 0
             && (Keys == null || Keys.Values.All(k => IsKey(k, out _)));
 

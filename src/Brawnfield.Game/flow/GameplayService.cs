@@ -10,6 +10,7 @@ public class GameplayService : Behaviour
 {
     private Button _PauseBtn = null!;
     private SettingsPanel? settings;
+    private QuitConfirm? quit;
 
     public void Configure(Button pauseButton) => _PauseBtn = pauseButton;
 
@@ -29,11 +30,12 @@ public class GameplayService : Behaviour
         if (input.FocusLostThisFrame && Engine.UI.IsReachable(_PauseBtn)) PauseGame();
     }
 
-    // The settings panel over the pause panel takes the back key itself.
+    // The settings panel and the quit question over the pause panel take the back key themselves.
     private bool SettingsHoldBack()
     {
         settings ??= Engine.FindObjectOfType<SettingsPanel>(includeInactive: true);
-        return settings.Exists() && settings!.HoldsBack;
+        quit ??= Engine.FindObjectOfType<QuitConfirm>(includeInactive: true);
+        return (settings.Exists() && settings!.HoldsBack) || (quit.Exists() && quit!.HoldsBack);
     }
 
     private void StartButton()

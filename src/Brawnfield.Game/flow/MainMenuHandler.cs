@@ -22,6 +22,9 @@ public class MainMenuHandler : Behaviour
     public Button _PlayBtn = null!;
     public Button _MoreGamesBtn = null!;
     public Button _RateUseBtn = null!;
+    /// <summary>The QUIT button's question, which Esc on the menu also asks.</summary>
+    public QuitConfirm? _QuitConfirm;
+    private SettingsPanel? settings;
 
     private static readonly WaitForSeconds OneSecond = new(1f);
     private static readonly WaitForSeconds BeforeLoad = new(0.01f);
@@ -32,6 +35,15 @@ public class MainMenuHandler : Behaviour
         _MoreGamesBtn.OnClick.AddListener(MoreGames);
         SoundsManager.Instance.BGSoundSet();
         ResetTutorial();
+    }
+
+    // Esc (or the gamepad's B) on the menu asks to quit, unless a panel over the menu takes it.
+    protected override void Update()
+    {
+        if (_QuitConfirm == null || !Engine.Input.BackPressed || !_MainMenuPanel.ActiveSelf || _QuitConfirm.HoldsBack) return;
+        settings ??= Engine.FindObjectOfType<SettingsPanel>(includeInactive: true);
+        if (settings.Exists() && settings!.HoldsBack) return;
+        _QuitConfirm.AskAlways();
     }
 
     public void PlayGame()
@@ -46,7 +58,7 @@ public class MainMenuHandler : Behaviour
     public void MoreGames()
     {
         SoundsManager.Instance.ClickSound();
-        LinkOpener.Open(GameSettings.Current.MoreGamesUrl, Log);
+        LinkNotice.Open(GameSettings.Current.MoreGamesUrl);
     }
 
     public SceneLoadOperation LoadNextLevelwithAsync(int currentScene) => Engine.Scenes.LoadSceneAsync(currentScene + 1);

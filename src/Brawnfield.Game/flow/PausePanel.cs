@@ -35,6 +35,7 @@ public class PausePanel : Behaviour
     {
         setTimeScale = true;
         Engine.Time.TimeScale = 0f;
+        Log.Info("Game paused.");
     }
 
     // Nothing else may start the clock again while the panel is up.
@@ -47,12 +48,13 @@ public class PausePanel : Behaviour
     {
         setTimeScale = false;
         Engine.Time.TimeScale = 1f;
+        Log.Info("Game resumed.");
     }
 
     public void MoreGames()
     {
         Click();
-        LinkOpener.Open(GameSettings.Current.MoreGamesUrl, Log);
+        LinkNotice.Open(GameSettings.Current.MoreGamesUrl);
     }
 
     public void ResumeGame()

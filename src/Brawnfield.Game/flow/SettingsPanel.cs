@@ -14,7 +14,7 @@ public class SettingsPanel : Behaviour
     public enum Stepper { MasterVolume, MusicVolume, EffectsVolume, MouseLook, GamepadLook, WindowSize, FpsLimit }
 
     /// <summary>The on/off rows.</summary>
-    public enum Toggle { InvertLook, Fullscreen, VSync, FrameTime }
+    public enum Toggle { InvertLook, Fullscreen, VSync, FrameTime, TouchControls, InterruptiveAds }
 
     public const string PressAKey = "press a key…";
     private const float VolumeStep = 0.1f;
@@ -36,6 +36,7 @@ public class SettingsPanel : Behaviour
 
     private InputAction? capturing;
     private int closedFrame = -1;
+    private int refreshedVersion = -1;
 
     private DesktopSettings Settings => DesktopSettings.For(Engine);
 
@@ -92,6 +93,8 @@ public class SettingsPanel : Behaviour
 
     protected override void Update()
     {
+        // A change from outside the panel (the window resized by hand, F3) shows at once.
+        if (Settings.Version != refreshedVersion) Refresh();
         var input = Engine.Input;
         if (capturing is InputAction action)
         {
@@ -122,8 +125,7 @@ public class SettingsPanel : Behaviour
             case Stepper.MouseLook: s.MouseSensitivity = Round(s.MouseSensitivity + direction * SensitivityStep); break;
             case Stepper.GamepadLook: s.GamepadSensitivity = Round(s.GamepadSensitivity + direction * SensitivityStep); break;
             case Stepper.WindowSize:
-                var sizes = DesktopSettings.WindowSizes;
-                var size = sizes[Next(Array.IndexOf(sizes, s.WindowSize), direction, sizes.Length)];
+                var size = NextWindowSize(s.WindowSize, direction);
                 s.SetWindowSize(size.Width, size.Height);
                 break;
             case Stepper.FpsLimit:
@@ -144,6 +146,8 @@ public class SettingsPanel : Behaviour
             case Toggle.Fullscreen: s.Fullscreen = !s.Fullscreen; break;
             case Toggle.VSync: s.VSync = !s.VSync; break;
             case Toggle.FrameTime: s.ShowFrameTime = !s.ShowFrameTime; break;
+            case Toggle.TouchControls: s.TouchControls = !s.TouchControls; break;
+            case Toggle.InterruptiveAds: s.InterruptiveAds = !s.InterruptiveAds; break;
         }
         Refresh();
     }
@@ -196,6 +200,7 @@ public class SettingsPanel : Behaviour
     public void Refresh()
     {
         var s = Settings;
+        refreshedVersion = s.Version;
         SetStepper(Stepper.MasterVolume, Percent(s.MasterVolume));
         SetStepper(Stepper.MusicVolume, Percent(s.MusicVolume));
         SetStepper(Stepper.EffectsVolume, Percent(s.EffectsVolume));
@@ -207,6 +212,8 @@ public class SettingsPanel : Behaviour
         SetToggle(Toggle.Fullscreen, s.Fullscreen);
         SetToggle(Toggle.VSync, s.VSync);
         SetToggle(Toggle.FrameTime, s.ShowFrameTime);
+        SetToggle(Toggle.TouchControls, s.TouchControls);
+        SetToggle(Toggle.InterruptiveAds, s.InterruptiveAds);
         var bindings = s.CurrentBindings();
         for (var i = 0; i < KeyValues.Length; i++)
         {
@@ -221,6 +228,24 @@ public class SettingsPanel : Behaviour
     {
         ToggleValues[(int)row].Value = on ? "ON" : "OFF";
         Toggles[(int)row].TargetGraphic!.Color = Color.Hex(on ? ClubComputer.GreenHex : "#3a4356");
+    }
+
+    /// <summary>The offered size after (or before) this one; a size resized by hand steps to its nearest neighbour.</summary>
+    public static (int Width, int Height) NextWindowSize((int Width, int Height) current, int direction)
+    {
+        var sizes = DesktopSettings.WindowSizes;
+        var index = Array.IndexOf(sizes, current);
+        if (index >= 0) return sizes[Math.Clamp(index + direction, 0, sizes.Length - 1)];
+        var area = (long)current.Width * current.Height;
+        if (direction > 0)
+        {
+            foreach (var size in sizes)
+                if ((long)size.Width * size.Height > area) return size;
+            return sizes[^1];
+        }
+        for (var i = sizes.Length - 1; i >= 0; i--)
+            if ((long)sizes[i].Width * sizes[i].Height < area) return sizes[i];
+        return sizes[0];
     }
 
     private static int Next(int index, int direction, int count) => Math.Clamp((index < 0 ? 1 : index) + direction, 0, count - 1);

@@ -3,15 +3,22 @@ using Brawnfield.Engine;
 
 namespace Brawnfield.Game;
 
-/// <summary>The tutorial-complete panel: its button flies the reward of 500 to the HUD's cash.</summary>
-public class TutorialCompleted : Behaviour
+/// <summary>The tutorial-complete panel: its button flies the reward of 500 to the HUD's cash, once.</summary>
+public class TutorialCompleted : SettlingScreen
 {
     public GameObject CashParent = null!;
     public UIAnimation _Anim = null!;
 
     public const int Reward = 500;
 
-    protected override void OnEnable()
+    private GameObject[] icons = Array.Empty<GameObject>();
+
+    protected override bool OwedOnShowing => true;
+    protected override IEnumerable<GameObject> FlyingIcons => icons;
+
+    protected override void Awake() => icons = new[] { CashParent };
+
+    protected override void BeginShowing()
     {
         if (SoundsManager.Instance.Exists()) SoundsManager.Instance.TutorialCompletedSound();
         _Anim.PlayIntro();
@@ -19,21 +26,33 @@ public class TutorialCompleted : Behaviour
 
     public void Tap_To_Continue()
     {
+        if (!TakePress()) return;
         if (SoundsManager.Instance.Exists()) SoundsManager.Instance.ClickSound();
-        AnimateCashAndXp();
+        FlyToTheHud();
         _Anim.PlayOutro(() => GameObject.SetActive(false));
     }
 
     public void AnimateCashAndXp()
     {
+        if (TakePress()) FlyToTheHud();
+    }
+
+    private void FlyToTheHud()
+    {
         var economy = EconomyManager.Instance;
-        economy.setLevelUp = true;
         Engine.Tweens.Move(CashParent.Transform, economy.Cash.Position, 1f);
         Engine.Tweens.Scale(CashParent.Transform, Vector3.Zero, 1f).OnComplete(() =>
         {
             CashParent.Transform.Position = Vector3.Zero;
-            EconomyManager.Instance.addCash(Reward);
-            GameObject.SetActive(false);
+            Landed();
         });
+    }
+
+    protected override void Settle()
+    {
+        var economy = EconomyManager.Instance;
+        // Raised right before its own gain, so no other gain can take it meanwhile: the icon was the badge.
+        economy.setLevelUp = true;
+        economy.addCash(Reward);
     }
 }

@@ -46,6 +46,10 @@ public class TutorialManager : Singleton<TutorialManager>
 
     private static bool Done => PlayerPrefs.GetInt(Tutorial) == 1;
 
+    // Every step start and end below belongs to the tutorial alone: once it is over, none of them shows a line,
+    // a hint or a freeze, nor reports its event, whoever calls it. Each also runs once, by its own key.
+    private static bool Skip(string stepKey) => Done || PlayerPrefs.GetInt(stepKey) != 0;
+
     protected override void Start()
     {
         setFirstStepThings();
@@ -90,7 +94,7 @@ public class TutorialManager : Singleton<TutorialManager>
     /// <summary>The player walked into the tutorial trigger.</summary>
     public void StopFirstStep()
     {
-        if (PlayerPrefs.GetInt(FirsStepOfTutorial) != 0) return;
+        if (Skip(FirsStepOfTutorial)) return;
         PlayerPrefs.SetInt(FirsStepOfTutorial, 1);
         HideJoystickHints();
         SetTouches(joystickRayCast, false);
@@ -101,7 +105,7 @@ public class TutorialManager : Singleton<TutorialManager>
 
     public void ActivateSecondStep()
     {
-        if (PlayerPrefs.GetInt(SecondStepOfTutorial) != 0) return;
+        if (Skip(SecondStepOfTutorial)) return;
         InstructionManager.Instance.ShowInstruction(2);
         TouchPad?.SetActive(true);
         TouchpadTutorial?.SetActive(true);
@@ -110,7 +114,7 @@ public class TutorialManager : Singleton<TutorialManager>
     /// <summary>The view ray found the computer: the player stops and is told to use it.</summary>
     public void StopSecondStep(bool setRay)
     {
-        if (PlayerPrefs.GetInt(SecondStepOfTutorial) != 1) return;
+        if (Done || PlayerPrefs.GetInt(SecondStepOfTutorial) != 1) return;
         ComputerGlow()?.Add_Glowing();
         TouchPad?.SetActive(false);
         PlayerPrefs.SetInt(SecondStepOfTutorial, 1);
@@ -124,7 +128,7 @@ public class TutorialManager : Singleton<TutorialManager>
     /// <summary>The player used the computer.</summary>
     public void StopThirdStep()
     {
-        if (Done) return;
+        if (Skip(ThirdStepOfTutorial)) return;
         PlayerPrefs.SetInt(ThirdStepOfTutorial, 1);
         ComputerGlow()?.Remove_Glowing();
         TouchPad?.SetActive(true);
@@ -137,7 +141,7 @@ public class TutorialManager : Singleton<TutorialManager>
 
     public void startFourthStep()
     {
-        if (PlayerPrefs.GetInt(FourthStepOfTutorial) != 0) return;
+        if (Skip(FourthStepOfTutorial)) return;
         InstructionManager.Instance.ShowInstruction(4);
         SetTouches(shopRaycastTargets, false);
         HandButtonSideBar?.SetActive(true);
@@ -147,6 +151,7 @@ public class TutorialManager : Singleton<TutorialManager>
     /// <summary>The player picked the equipment entry of the computer's side bar.</summary>
     public void StopFourthStep()
     {
+        if (Skip(FourthStepOfTutorial)) return;
         PlayerPrefs.SetInt(FourthStepOfTutorial, 1);
         HandButtonSideBar?.SetActive(false);
         if (gymEquipmentAnim != null) gymEquipmentAnim.Enabled = false;
@@ -156,6 +161,7 @@ public class TutorialManager : Singleton<TutorialManager>
 
     public void StartFifthStep()
     {
+        if (Done) return;
         InstructionManager.Instance.ShowInstruction(5);
         if (PlayerPrefs.GetInt(FifthStepOfTutorial) != 0) return;
         buyHandBtn?.SetActive(true);
@@ -165,6 +171,7 @@ public class TutorialManager : Singleton<TutorialManager>
     /// <summary>The player bought the first machine.</summary>
     public void StopFifthStep()
     {
+        if (Skip(FifthStepOfTutorial)) return;
         if (buyBtnAnim != null) buyBtnAnim.Enabled = false;
         PlayerPrefs.SetInt(FifthStepOfTutorial, 1);
         buyHandBtn?.SetActive(false);
@@ -177,6 +184,7 @@ public class TutorialManager : Singleton<TutorialManager>
 
     public void startSixthStep()
     {
+        if (Done) return;
         if (mainDoor != null) mainDoor.interact = true;
         if (Computer != null) Computer.Enabled = false;
         FootStepsHolder?.SetActive(true);
@@ -187,7 +195,7 @@ public class TutorialManager : Singleton<TutorialManager>
     /// <summary>The player opened the club's door.</summary>
     public void stopSixthStep()
     {
-        if (Done) return;
+        if (Skip(SixthStepOfTutorial)) return;
         if (mainDoor != null) mainDoor.interact = false;
         PlayerPrefs.SetInt(SixthStepOfTutorial, 1);
         FootStepsHolder?.SetActive(false);
@@ -195,7 +203,10 @@ public class TutorialManager : Singleton<TutorialManager>
         AnalyticsManager.Instance?.ReportEvent("Go_and_Tap_door_to_Open");
     }
 
-    public void setSeventhInstruction() => InstructionManager.Instance.ShowInstruction(7);
+    public void setSeventhInstruction()
+    {
+        if (!Done) InstructionManager.Instance.ShowInstruction(7);
+    }
 
     private void HideJoystickHints()
     {

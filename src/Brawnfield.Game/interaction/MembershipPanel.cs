@@ -52,6 +52,8 @@ public class MembershipPanel : Behaviour
     private int shownState = -1;
     // A walk away steps back only once the keys held on the way to the desk have been let go.
     private bool moveKeysLetGo;
+    // One decision per customer shown: the fee and the XP are paid once, however fast the buttons are pressed.
+    private readonly OncePerShowing decision = new();
 
     protected override void Awake()
     {
@@ -62,6 +64,7 @@ public class MembershipPanel : Behaviour
 
     protected override void OnEnable()
     {
+        decision.Arm();
         Set_NPC_Properties();
         StartRoutine(setUI(false, 0.2f));
         ShowAcceptHint(PlayerPrefs.GetInt(TutorialManager.Tutorial) == 0);
@@ -233,7 +236,7 @@ public class MembershipPanel : Behaviour
     /// </summary>
     public void StepBack()
     {
-        if (!GameObject.ActiveSelf) return;
+        if (!GameObject.ActiveSelf || !decision.TryTake()) return;
         if (SoundsManager.Instance.Exists()) SoundsManager.Instance.ClickSound();
         ShowAcceptHint(false);
         CameraReturn();
@@ -244,6 +247,7 @@ public class MembershipPanel : Behaviour
 
     public void AcceptNPC()
     {
+        if (!decision.TryTake()) return;
         if (SoundsManager.Instance.Exists()) SoundsManager.Instance.CustomerAcceptSound();
         if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 0)
         {
@@ -265,6 +269,7 @@ public class MembershipPanel : Behaviour
 
     public void RefuseNPC()
     {
+        if (!decision.TryTake()) return;
         if (SoundsManager.Instance.Exists()) SoundsManager.Instance.CustomerRejectSound();
         nPCBehaviour.RefuseNpc();
         CameraReturn();

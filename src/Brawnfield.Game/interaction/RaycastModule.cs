@@ -53,6 +53,9 @@ public class RaycastModule : Singleton<RaycastModule>
         if (Engine.Input.ActionPressed && AnActionIsShown()) ChangeState(true);
         if (!_RayCast) CheckTarget();
         else if (detectSwipe) DetectSwipe();
+        // A press acts on what the ray finds this frame or not at all: one that found no target is dropped,
+        // so it cannot open something the player turns to later.
+        isClicked = false;
     }
 
     // A button under an open panel cannot be pressed by touch, so its key does nothing either.
@@ -121,7 +124,7 @@ public class RaycastModule : Singleton<RaycastModule>
             if (target.GetComponent<Computer>() != null)
             {
                 // Looking at the computer is itself a tutorial step, pressed or not.
-                if (PlayerPrefs.GetInt(TutorialManager.SecondStepOfTutorial) == 0)
+                if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 0 && PlayerPrefs.GetInt(TutorialManager.SecondStepOfTutorial) == 0)
                 {
                     PlayerPrefs.SetInt(TutorialManager.SecondStepOfTutorial, 1);
                     TutorialManager.Instance.StopSecondStep(false);

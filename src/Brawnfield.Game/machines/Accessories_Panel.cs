@@ -68,6 +68,8 @@ public class Accessories_Panel : Behaviour
     private void Buy(int i)
     {
         var machine = _ComputerHandler.Accessories[i];
+        // Bought once: a press that arrives after the purchase charges nothing.
+        if (!machine.onSale || machine.isPurchased) return;
         if (ConstantManager.Instance.getTotalCash() < machine.buyPrice)
         {
             Log.Info("No Cash");

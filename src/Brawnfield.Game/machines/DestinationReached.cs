@@ -85,7 +85,8 @@ public class DestinationReached : Behaviour
         var npc = _NPCBehaviour;
         if (npc.Exists())
         {
-            npc!.stopNPCSound();
+            npc!.LeaveTheLastMachine();
+            npc.stopNPCSound();
             if (_Machine_AudioSource.Exists()) npc._MachinAudioSource = _Machine_AudioSource;
             npc._NPCAgent.Enabled = false;
             SetUp(npc);
@@ -164,8 +165,12 @@ public class DestinationReached : Behaviour
         };
         if (list == null) return 0f;
         var machine = list[MachineIndex];
-        return machine.currentLevel >= 1 ? BaseExerciseTime - machine.MachineSpeed[machine.currentLevel - 1] : BaseExerciseTime;
+        return SetSeconds(machine.currentLevel, machine.MachineSpeed);
     }
+
+    /// <summary>A set on a machine of <paramref name="machineLevel"/>: the base time less the speed of the level below it; the base time at level 0.</summary>
+    internal static float SetSeconds(int machineLevel, int[] speeds) =>
+        machineLevel >= 1 ? BaseExerciseTime - speeds[machineLevel - 1] : BaseExerciseTime;
 
     /// <summary>The machine just bought slides in front of the cut-scene camera, shakes, sparkles, and the screen comes back.</summary>
     public void setTheCutSceneFlow()

@@ -260,6 +260,12 @@ public class GymEquipment : Behaviour
     public void Buy(List<Machines> list, int i)
     {
         var machine = list[i];
+        // A machine is bought once: a press that arrives after it was bought charges nothing.
+        if (!machine.onSale || machine.isPurchased)
+        {
+            cutScene = false;
+            return;
+        }
         if (ConstantManager.Instance.getTotalCash() < machine.buyPrice)
         {
             cutScene = false;
@@ -276,6 +282,7 @@ public class GymEquipment : Behaviour
     public void onClickBuy()
     {
         buyMachineEvent.Invoke();
+        var bought = cutScene;
         if (ReselectOpenTab())
         {
             _ComputerHandler.CheckMachinesUnlocked();
@@ -287,7 +294,7 @@ public class GymEquipment : Behaviour
         }
         // A machine bought in the tutorial waits for the next save; the tutorial only hears of it.
         if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 1) _ComputerHandler.SaveData();
-        else TutorialManager.Instance.StopFifthStep();
+        else if (bought) TutorialManager.Instance.StopFifthStep();
     }
 
     // Selects the open tab's remembered tile again, so the details catch up; false for a tab that is none of the three.
@@ -315,6 +322,8 @@ public class GymEquipment : Behaviour
 
     public void Upgrade(List<Machines> list, int i)
     {
+        // One upgrade per offer seen: the next level's price counts once the bar has filled for this one.
+        if (Engine.Tweens.IsTweening(Filler)) return;
         var machine = list[i];
         var price = machine.upgradePrice[machine.currentLevel];
         if (ConstantManager.Instance.getTotalCash() < price)
@@ -329,10 +338,16 @@ public class GymEquipment : Behaviour
         if (machine.currentLevel < machine.totalLevel - 1)
         {
             EconomyManager.Instance.SubstractCash(price);
-            Engine.Tweens.Value(0f, 1f, UpgradeFillTime, setFillerOnUpgrade)
-                .OnComplete(() => Filler.FillAmount = machine.currentLevel < machine.totalLevel - 1 ? 0f : 1f);
             machine.currentLevel += 1;
             ReselectOpenTab();
+            upgradeButton.Interactable = false;
+            Engine.Tweens.Value(0f, 1f, UpgradeFillTime, setFillerOnUpgrade)
+                .SetTarget(Filler)
+                .OnComplete(() =>
+                {
+                    Filler.FillAmount = machine.currentLevel < machine.totalLevel - 1 ? 0f : 1f;
+                    upgradeButton.Interactable = TutorialDone;
+                });
         }
         _ComputerHandler.SaveData();
     }

@@ -44,9 +44,15 @@ public class IKControl : Behaviour
         Pin(AvatarIKGoal.LeftFoot, leftFootIk);
     }
 
+    // A goal without a target lets go: its weight from an earlier machine must not carry over to this one.
     private void Pin(AvatarIKGoal goal, Transform? target)
     {
-        if (!target.Exists()) return;
+        if (!target.Exists())
+        {
+            animator!.SetIKPositionWeight(goal, 0f);
+            animator.SetIKRotationWeight(goal, 0f);
+            return;
+        }
         animator!.SetIKPositionWeight(goal, 1f);
         animator.SetIKRotationWeight(goal, 1f);
         animator.SetIKPosition(goal, target!.Position);

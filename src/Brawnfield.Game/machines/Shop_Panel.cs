@@ -308,7 +308,7 @@ public class Shop_Panel : Behaviour
 
         var price = products[i].buyPrice;
         CartText.Value = counter.ToString();
-        var total = price * counter;
+        var total = CartTotal(price, counter);
         buyText.Value = "Buy <sprite=0> " + total;
         priceText.Value = "<sprite=0> " + price + " per unit";
 
@@ -333,6 +333,9 @@ public class Shop_Panel : Behaviour
         Number = i;
         priceOfProduct = total;
     }
+
+    /// <summary>What a cart of <paramref name="units"/> at <paramref name="unitPrice"/> each costs; a cart held down long enough never wraps round into a negative price.</summary>
+    internal static int CartTotal(int unitPrice, int units) => MathX.SaturatingMultiply(unitPrice, units);
 
     // Protein is not stocked yet: the tub is shown with its name, with no cart to fill and nothing to pay.
     private void setProteinProperties(int i)

@@ -112,16 +112,19 @@ public sealed class ClubHud
         hud.Cash_Text = Label("CashText", panel.Transform, new Vector2(40f, 0f), new Vector2(260f, 80f), "0", 52f, "#ffffff", TextAlign.Left, bold: true);
     }
 
+    // Two figures, told apart by place and colour: the XP gathered in all (white, with its unit, top right) and the
+    // steps of ten towards the next level (gold, beside the bar that shows them, on the dark panel at any fill).
     private static void BuildLevel(ClubHud hud, Transform root)
     {
-        var panel = Image("LevelPanel", root, new Vector2(960f, 72f), new Vector2(600f, 112f), PanelHex, Pictures.Round);
-        hud.XpIcon = Image("XpIcon", panel.Transform, new Vector2(-248f, 0f), new Vector2(76f, 76f), "#ffffff", Pictures.Xp);
-        Label("LevelCaption", panel.Transform, new Vector2(-150f, -26f), new Vector2(110f, 40f), "LEVEL", 28f, "#c9d1e0", TextAlign.Left);
-        hud.LevelNumber = Label("LevelNumber", panel.Transform, new Vector2(-62f, -26f), new Vector2(80f, 48f), "1", 42f, Gold, TextAlign.Left, bold: true);
-        hud.XpFigure = Label("XpFigure", panel.Transform, new Vector2(150f, -26f), new Vector2(140f, 44f), "0", 34f, "#ffffff", TextAlign.Right, bold: true);
-        Label("XpCaption", panel.Transform, new Vector2(252f, -24f), new Vector2(50f, 40f), "XP", 26f, "#c9d1e0", TextAlign.Left);
-        hud.Level_Filler = Bar("LevelBar", panel.Transform, new Vector2(40f, 26f), new Vector2(460f, 34f), "#0b0e15", Gold, out var back);
-        hud.LevelProgress = Label("LevelProgress", back.Transform, Vector2.Zero, new Vector2(440f, 32f), "0 / 3", 24f, "#ffffff", bold: true);
+        var panel = Image("LevelPanel", root, new Vector2(960f, 72f), new Vector2(720f, 112f), PanelHex, Pictures.Round);
+        hud.XpIcon = Image("XpIcon", panel.Transform, new Vector2(-305f, 0f), new Vector2(76f, 76f), "#ffffff", Pictures.Xp);
+        Label("LevelCaption", panel.Transform, new Vector2(-205f, -26f), new Vector2(110f, 40f), "LEVEL", 28f, "#c9d1e0", TextAlign.Left);
+        hud.LevelNumber = Label("LevelNumber", panel.Transform, new Vector2(-118f, -26f), new Vector2(80f, 48f), "1", 42f, Gold, TextAlign.Left, bold: true);
+        hud.XpFigure = Label("XpFigure", panel.Transform, new Vector2(195f, -26f), new Vector2(140f, 44f), "0", 34f, "#ffffff", TextAlign.Right, bold: true);
+        Label("XpCaption", panel.Transform, new Vector2(313f, -24f), new Vector2(92f, 40f), "XP total", 22f, "#c9d1e0", TextAlign.Left);
+        hud.Level_Filler = Bar("LevelBar", panel.Transform, new Vector2(-75f, 26f), new Vector2(370f, 30f), "#0b0e15", Gold, out _);
+        hud.LevelProgress = Label("LevelProgress", panel.Transform, new Vector2(168f, 26f), new Vector2(106f, 36f), "0 / 3", 26f, Gold, TextAlign.Left, bold: true);
+        Label("LevelProgressCaption", panel.Transform, new Vector2(290f, 27f), new Vector2(140f, 32f), "to next level", 21f, "#8f9bb3", TextAlign.Left);
     }
 
     private static void BuildCleaning(ClubHud hud, Transform root)

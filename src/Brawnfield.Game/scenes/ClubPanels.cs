@@ -29,10 +29,10 @@ public sealed class ClubPanels
         Label("Message", card.Transform, new Vector2(0f, -110f), new Vector2(680f, 60f), "Your club is growing. Here is your reward:", 32f, "#c9d1e0");
         var cash = Node("CashReward", card.Transform, new Vector2(-150f, 20f), new Vector2(220f, 140f));
         Image("Icon", cash.Transform, new Vector2(0f, -20f), new Vector2(120f, 86f), "#ffffff", Pictures.Cash);
-        Label("Amount", cash.Transform, new Vector2(0f, 55f), new Vector2(200f, 50f), "+100", 40f, "#7ee07e", bold: true);
+        Label("Amount", cash.Transform, new Vector2(0f, 55f), new Vector2(200f, 50f), "+" + LevelUp.RewardCash, 40f, "#7ee07e", bold: true);
         var xp = Node("XpReward", card.Transform, new Vector2(150f, 20f), new Vector2(220f, 140f));
         Image("Icon", xp.Transform, new Vector2(0f, -20f), new Vector2(100f, 100f), "#ffffff", Pictures.Xp);
-        Label("Amount", xp.Transform, new Vector2(0f, 55f), new Vector2(200f, 50f), "+10 XP", 40f, ClubHud.Gold, bold: true);
+        Label("Amount", xp.Transform, new Vector2(0f, 55f), new Vector2(200f, 50f), "+" + LevelUp.RewardXp + " XP", 40f, ClubHud.Gold, bold: true);
         var collect = Button("CollectButton", card.Transform, new Vector2(0f, 190f), new Vector2(360f, 100f), "#3fae5a", "COLLECT", 44f);
 
         var levelUp = screen.GameObject.AddComponent<LevelUp>();
@@ -53,7 +53,7 @@ public sealed class ClubPanels
         Label("Message", card.Transform, new Vector2(0f, -90f), new Vector2(640f, 90f), "Unhappy customers cost you a level.\nServe them quickly to climb back!", 30f, "#c9d1e0");
         var xp = Node("XpLoss", card.Transform, new Vector2(0f, 30f), new Vector2(220f, 140f));
         Image("Icon", xp.Transform, new Vector2(0f, -20f), new Vector2(100f, 100f), "#ffffff", Pictures.Xp);
-        Label("Amount", xp.Transform, new Vector2(0f, 55f), new Vector2(200f, 50f), "-10 XP", 40f, "#ff6b6b", bold: true);
+        Label("Amount", xp.Transform, new Vector2(0f, 55f), new Vector2(200f, 50f), "-" + LevelDown.PenaltyXp + " XP", 40f, "#ff6b6b", bold: true);
         var ok = Button("OkButton", card.Transform, new Vector2(0f, 175f), new Vector2(300f, 96f), "#2e86de", "OK", 44f);
 
         var levelDown = screen.GameObject.AddComponent<LevelDown>();

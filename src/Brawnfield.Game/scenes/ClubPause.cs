@@ -16,16 +16,18 @@ public static class ClubPause
         var card = Image("Card", sheet.Transform, new Vector2(-410f, 0f), new Vector2(760f, 940f), "#1c2230", Pictures.Round).Transform;
         Image("Ribbon", card, new Vector2(0f, -410f), new Vector2(760f, 110f), ClubHud.Gold, Pictures.Round);
         Label("Title", card, new Vector2(0f, -412f), new Vector2(700f, 90f), "PAUSED", 64f, "#1c2230", bold: true);
-        Image("Logo", card, new Vector2(0f, -285f), new Vector2(240f, 120f), "#ffffff", Pictures.Logo);
+        Image("Logo", card, new Vector2(0f, -298f), new Vector2(200f, 100f), "#ffffff", Pictures.Logo);
 
-        var resume = Button("ResumeButton", card, new Vector2(0f, -155f), new Vector2(520f, 104f), ClubComputer.GreenHex, "RESUME", 46f, Pictures.Play);
-        var home = Button("HomeButton", card, new Vector2(0f, -35f), new Vector2(520f, 104f), ClubComputer.BlueHex, "MAIN MENU", 46f);
-        var more = Button("MoreGamesButton", card, new Vector2(0f, 85f), new Vector2(520f, 104f), "#9b51e0", "MORE GAMES", 46f, Pictures.Games);
-        SettingsScreen.Attach(card, new Vector2(0f, 205f), new Vector2(520f, 104f), 46f);
+        var buttonSize = new Vector2(520f, 92f);
+        var resume = Button("ResumeButton", card, new Vector2(0f, -195f), buttonSize, ClubComputer.GreenHex, "RESUME", 44f, Pictures.Play);
+        var home = Button("HomeButton", card, new Vector2(0f, -90f), buttonSize, ClubComputer.BlueHex, "MAIN MENU", 44f);
+        var more = Button("MoreGamesButton", card, new Vector2(0f, 15f), buttonSize, "#9b51e0", "MORE GAMES", 44f, Pictures.Games);
+        SettingsScreen.Attach(card, new Vector2(0f, 120f), buttonSize, 44f);
+        QuitScreen.Attach(card, new Vector2(0f, 225f), buttonSize, 44f);
         ControlsCard.Build(sheet.Transform, new Vector2(410f, 0f), new Vector2(780f, 940f));
 
-        Label("ComingSoon", card, new Vector2(0f, 298f), new Vector2(600f, 40f), "COMING SOON", 26f, ClubComputer.MutedHex, bold: true);
-        var row = Node("HomePictures", card, new Vector2(0f, 375f), new Vector2(520f, 110f));
+        Label("ComingSoon", card, new Vector2(0f, 310f), new Vector2(600f, 40f), "COMING SOON", 26f, ClubComputer.MutedHex, bold: true);
+        var row = Node("HomePictures", card, new Vector2(0f, 385f), new Vector2(520f, 110f));
         var layout = row.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 25f;
         var pictures = new[]
@@ -37,6 +39,7 @@ public static class ClubPause
         row.AddComponent<RefreshVerticalLayout>().verticalLayout = layout;
         row.AddComponent<HomePanel>().Configure(pictures);
 
+        LinkNoticeScreen.Build();
         var panel = sheet.GameObject.AddComponent<PausePanel>();
         panel.Configure(MainMenuScene.Name, more, resume, home);
         sheet.GameObject.SetActive(false);

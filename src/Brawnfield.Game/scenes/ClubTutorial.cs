@@ -20,31 +20,51 @@ public static class ClubTutorial
         var tutorial = managers.GetComponent<TutorialManager>()!;
         var hudRoot = hud.Canvas.Transform;
 
-        // Step 1: the joystick, ringed and with a hand pushing it forward.
-        var ring = Image("JoystickHighlight", hudRoot, Local(hud.JoystickBack.Transform), new Vector2(360f, 360f), "#ffc602", Pictures.JoystickBack);
+        // Step 1: the joystick, ringed and with a hand pushing it forward; without touch controls, the move keys
+        // on a card of their own, with the hand on the forward key.
+        var highlight = Node("Step1Highlight", hudRoot, Vector2.Zero, new Vector2(1920f, 1080f), pivot: Vector2.Zero);
+        var ring = Image("JoystickHighlight", highlight.Transform, Local(hud.JoystickBack.Transform), new Vector2(360f, 360f), "#ffc602", Pictures.JoystickBack);
         tutorial.BlinkingAnimator = Looping(ring.GameObject, "Blink");
         Pulse(ring.GameObject, Vector2.Zero, 0.1f).Driver = tutorial.BlinkingAnimator;
-        tutorial.JoystickBG = ring.GameObject;
-        var stickHand = Hand(hudRoot, Local(hud.JoystickBack.Transform) + new Vector2(70f, 60f), 130f);
-        tutorial.JoystickHandAnimator = Looping(stickHand, "Push");
+        var keysAt = Local(hud.JoystickBack.Transform) + new Vector2(20f, 0f);
+        var keys = MoveKeysCard(highlight.Transform, keysAt);
+        Pulse(keys, Vector2.Zero, 0.04f).Driver = tutorial.BlinkingAnimator;
+        tutorial.JoystickBG = highlight;
+
+        var hands = Node("Step1Hand", hudRoot, Vector2.Zero, new Vector2(1920f, 1080f), pivot: Vector2.Zero);
+        tutorial.JoystickHandAnimator = Looping(hands, "Push");
+        var stickHand = Hand(hands.Transform, Local(hud.JoystickBack.Transform) + new Vector2(70f, 60f), 130f);
         Pulse(stickHand, new Vector2(0f, -70f), 0f).Driver = tutorial.JoystickHandAnimator;
-        tutorial.JoystickHand = stickHand;
+        // Beside the card, its finger at the forward key's row.
+        var keyHand = Hand(hands.Transform, keysAt + new Vector2(232f, -12f), 120f);
+        Pulse(keyHand, new Vector2(-22f, -12f), 0f).Driver = tutorial.JoystickHandAnimator;
+        tutorial.JoystickHand = hands;
         tutorial.joystick = hud.Joystick;
         tutorial.joystickRayCast.Add(hud.JoystickBack);
 
-        // Step 2: the look area, with a hand sweeping across it.
+        // Step 2: the look area, with a hand sweeping across it; without touch controls, the look keys and the mouse.
         var look = Node("TouchpadHint", hudRoot, new Vector2(1340f, 560f), new Vector2(640f, 260f));
         Image("Back", look.Transform, Vector2.Zero, new Vector2(640f, 200f), "#101521b0", Pictures.Round);
-        Label("Caption", look.Transform, new Vector2(0f, -40f), new Vector2(600f, 50f), "Drag here to look around", 36f, "#ffffff", bold: true);
-        Label("Keys", look.Transform, new Vector2(0f, 10f), new Vector2(600f, 40f), "<i>or use the arrow keys</i>", 28f, "#c9d1e0");
-        var sweep = Hand(look.Transform, new Vector2(-120f, 70f), 120f);
+        var touchLook = Node("Touch", look.Transform, Vector2.Zero, new Vector2(640f, 260f));
+        Label("Caption", touchLook.Transform, new Vector2(0f, -40f), new Vector2(600f, 50f), "Drag here to look around", 36f, "#ffffff", bold: true);
+        Label("Keys", touchLook.Transform, new Vector2(0f, 10f), new Vector2(600f, 40f), "<i>or use the arrow keys</i>", 28f, "#c9d1e0");
+        var sweep = Hand(touchLook.Transform, new Vector2(-120f, 70f), 120f);
         Pulse(sweep, new Vector2(240f, 0f), 0f);
+        var keyLook = Node("Keys", look.Transform, Vector2.Zero, new Vector2(640f, 260f));
+        var lookKeys = Label("Caption", keyLook.Transform, new Vector2(0f, -22f), new Vector2(600f, 50f), "", 36f, "#ffffff", bold: true);
+        KeyNames(lookKeys, "Look around with <color=#ffc602>{0}</color> and <color=#ffc602>{1}</color>", InputAction.LookLeft, InputAction.LookRight);
+        Label("Mouse", keyLook.Transform, new Vector2(0f, 28f), new Vector2(600f, 40f), "<i>or hold the right mouse button and move</i>", 28f, "#c9d1e0");
         look.SetActive(false);
         tutorial.TouchpadTutorial = look;
         tutorial.TouchPadAnimator = Looping(look, "Sweep");
         tutorial.TouchPad = hud.TouchPadImage.GameObject;
         tutorial.touchPad = hud.TouchPad;
         tutorial.touchpadRayCast.Add(hud.TouchPadImage);
+
+        var touch = hudRoot.GameObject.AddComponent<TouchControls>();
+        touch.Controls = new[] { hud.JoystickBack.GameObject, hud.TouchPadImage.GameObject, hud.SecondHandButton.GameObject };
+        touch.TouchHints = new[] { ring.GameObject, stickHand, touchLook };
+        touch.KeyHints = new[] { keys, keyHand, keyLook };
 
         // Step 3: the interact button, ringed, with a hand on it while it is offered.
         var handAt = Local(hud.HandButton.Transform);
@@ -173,6 +193,36 @@ public static class ClubTutorial
         pulse = Pulse(hand, travel, 0f);
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>The forward and back keys as keycaps, named from the player's bindings.</summary>
+    private static GameObject MoveKeysCard(Transform parent, Vector2 center)
+    {
+        // A gold edge like the joystick's ring, so the eye finds it the same way.
+        var frame = Image("MoveKeysHint", parent, center, new Vector2(372f, 312f), "#ffc602", Pictures.Round);
+        var card = Image("Card", frame.Transform, Vector2.Zero, new Vector2(360f, 300f), "#101521f2", Pictures.Round);
+        Label("Title", card.Transform, new Vector2(0f, -112f), new Vector2(320f, 44f), "WALK", 30f, ClubHud.Gold, bold: true);
+        KeyCap(card.Transform, new Vector2(-90f, -40f), InputAction.MoveForward);
+        Label("Forward", card.Transform, new Vector2(50f, -40f), new Vector2(170f, 50f), "forward", 32f, "#ffffff", TextAlign.Left);
+        KeyCap(card.Transform, new Vector2(-90f, 52f), InputAction.MoveBack);
+        Label("Back", card.Transform, new Vector2(50f, 52f), new Vector2(170f, 50f), "back", 32f, "#ffffff", TextAlign.Left);
+        Label("Stick", card.Transform, new Vector2(0f, 118f), new Vector2(320f, 36f), "<i>or the left stick</i>", 26f, "#c9d1e0");
+        return frame.GameObject;
+    }
+
+    private static void KeyCap(Transform card, Vector2 at, InputAction action)
+    {
+        var cap = Image("KeyCap" + action, card, at, new Vector2(84f, 80f), "#2a3347", Pictures.Round);
+        var name = Label("Key", cap.Transform, Vector2.Zero, new Vector2(80f, 72f), "", 40f, ClubHud.Gold, bold: true);
+        KeyNames(name, "{0}", action);
+    }
+
+    private static void KeyNames(Text label, string format, params InputAction[] actions)
+    {
+        var names = label.GameObject.AddComponent<KeyNamesLabel>();
+        names.Label = label;
+        names.Format = format;
+        names.Actions = actions;
     }
 
     private static GameObject Hand(Transform parent, Vector2 center, float size) =>

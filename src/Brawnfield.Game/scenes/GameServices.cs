@@ -29,11 +29,12 @@ public static class GameServices
         policy.MaxTimeForAd = settings.MaxTimeForAd;
         policy.timeForRVAd = settings.timeForRVAd;
 
-        // The manager raises one close event for every format: both close handlers hear it.
+        // Each handler hears the reports of its own format only.
         ads.OnAdLoadedEvent.AddListener(policy.InterstitialLoadAdEvent);
         ads.OnAdFailedToLoadEvent.AddListener(policy.InterstitialFailToLoadEvent);
-        ads.OnAdClosedEvent.AddListener(policy.IntersititialAdClose);
-        ads.OnAdClosedEvent.AddListener(policy.RewardedAdCloseEvent);
+        ads.OnInterstitialAdClosedEvent.AddListener(policy.IntersititialAdClose);
+        ads.OnRewardedAdClosedEvent.AddListener(policy.RewardedAdCloseEvent);
         ads.OnUserEarnedRewardEvent.AddListener(policy.RewardedAdEarnRewardEvent);
+        ads.OnRewardedAdFailedToShowEvent.AddListener(policy.RewardedAdFailToShowEvent);
     }
 }

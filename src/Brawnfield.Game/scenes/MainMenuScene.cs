@@ -17,15 +17,18 @@ public static class MainMenuScene
         BuildBackdrop();
 
         var canvas = Canvas("MenuCanvas", sortOrder: 0).Transform;
-        var menu = MakeMenu(canvas, out var play, out var more, out var rate);
+        LinkNoticeScreen.Build();
+        var menu = MakeMenu(canvas, out var play, out var more, out var rate, out var quit);
         var loading = MakeLoading(canvas, out var filler, out var fillerRect, out var handle, out var percent, out var barImage, out var anim);
         loading.SetActive(false);
+        VersionLabel(menu.Transform);
 
         var handler = new GameObject("MainMenuHandler").AddComponent<MainMenuHandler>();
         handler._MainMenuPanel = menu;
         handler._PlayBtn = play;
         handler._MoreGamesBtn = more;
         handler._RateUseBtn = rate;
+        handler._QuitConfirm = quit;
         handler._LoadingPanel = loading;
         handler.Filler = filler;
         handler.FillerRect = fillerRect;
@@ -38,7 +41,7 @@ public static class MainMenuScene
         rate.OnClick.AddListener(() =>
         {
             SoundsManager.Instance.ClickSound();
-            LinkOpener.Open(GameSettings.Current.RateUrl, Brawnfield.Engine.Engine.Current.Log);
+            LinkNotice.Open(GameSettings.Current.RateUrl);
         });
     }
 
@@ -96,22 +99,27 @@ public static class MainMenuScene
             SceneKit.Box("Pillar", null, new Vector3(x, 2f, -3f), new Vector3(0.6f, 4f, 0.6f), Palette.Wall);
     }
 
-    private static GameObject MakeMenu(Transform canvas, out Button play, out Button more, out Button rate)
+    private static GameObject MakeMenu(Transform canvas, out Button play, out Button more, out Button rate, out QuitConfirm quit)
     {
         var menu = Node("MainMenuPanel", canvas, new Vector2(960f, 540f), new Vector2(1920f, 1080f));
         Image("Shade", menu.Transform, new Vector2(-640f, 0f), new Vector2(640f, 1080f), "#0f131ccc");
-        Image("Logo", menu.Transform, new Vector2(-640f, -300f), new Vector2(500f, 250f), "#ffffff", Pictures.Logo);
-        Label("Title", menu.Transform, new Vector2(-640f, -120f), new Vector2(600f, 110f), "Brawnfield", 96f, "#ffffff", bold: true);
-        Label("Tagline", menu.Transform, new Vector2(-640f, -50f), new Vector2(600f, 50f), "<i>Run the club. Build the gym.</i>", 34f, "#c9d1e0");
-        play = Button("PlayButton", menu.Transform, new Vector2(-640f, 90f), new Vector2(420f, 120f), "#3fae5a", "PLAY", 56f, Pictures.Play);
-        var row = Node("SmallButtons", menu.Transform, new Vector2(-640f, 250f), new Vector2(420f, 100f));
+        Image("Logo", menu.Transform, new Vector2(-640f, -330f), new Vector2(500f, 250f), "#ffffff", Pictures.Logo);
+        Label("Title", menu.Transform, new Vector2(-640f, -150f), new Vector2(600f, 110f), "Brawnfield", 96f, "#ffffff", bold: true);
+        Label("Tagline", menu.Transform, new Vector2(-640f, -80f), new Vector2(600f, 50f), "<i>Run the club. Build the gym.</i>", 34f, "#c9d1e0");
+        play = Button("PlayButton", menu.Transform, new Vector2(-640f, 50f), new Vector2(420f, 120f), "#3fae5a", "PLAY", 56f, Pictures.Play);
+        var row = Node("SmallButtons", menu.Transform, new Vector2(-640f, 200f), new Vector2(420f, 100f));
         var layout = row.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 20f;
         more = Button("MoreGamesButton", row.Transform, new Vector2(-105f, 0f), new Vector2(200f, 90f), "#2e86de", "More games", 28f);
         rate = Button("RateButton", row.Transform, new Vector2(105f, 0f), new Vector2(200f, 90f), "#9b51e0", "Rate us", 28f, Pictures.Rate);
-        SettingsScreen.Attach(menu.Transform, new Vector2(-640f, 380f), new Vector2(420f, 90f), 36f);
+        SettingsScreen.Attach(menu.Transform, new Vector2(-640f, 320f), new Vector2(420f, 90f), 36f);
+        quit = QuitScreen.Attach(menu.Transform, new Vector2(-640f, 425f), new Vector2(420f, 90f), 36f);
         return menu;
     }
+
+    /// <summary>The version, small in the bottom-right corner, so a player's report can name the build.</summary>
+    private static void VersionLabel(Transform menu) =>
+        Label("Version", menu, new Vector2(790f, 508f), new Vector2(300f, 40f), GameVersion.MenuLabel, 26f, "#9aa3b5", TextAlign.Right);
 
     private static GameObject MakeLoading(Transform canvas, out Image filler, out RectTransform fillerRect, out RectTransform handle,
         out Text percent, out Image barImage, out Animator anim)

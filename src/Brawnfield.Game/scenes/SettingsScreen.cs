@@ -9,8 +9,9 @@ public static class SettingsScreen
 {
     public const string RedHex = "#d64545";
     private const string RowHex = "#2a3347";
-    private const float RowTop = -330f;
-    private const float RowGap = 64f;
+    private const float RowTop = -338f;
+    private const float RowGap = 56f;
+    private const float RowHeight = 50f;
     private const float KeyGap = 54f;
 
     private static readonly string[] KeyLabels =
@@ -58,7 +59,9 @@ public static class SettingsScreen
         StepperRow(panel, card, row++, SettingsPanel.Stepper.WindowSize, "Window size");
         ToggleRow(panel, card, row++, SettingsPanel.Toggle.VSync, "V-sync");
         StepperRow(panel, card, row++, SettingsPanel.Stepper.FpsLimit, "FPS limit");
-        ToggleRow(panel, card, row, SettingsPanel.Toggle.FrameTime, "Frame-time overlay");
+        ToggleRow(panel, card, row++, SettingsPanel.Toggle.FrameTime, "Frame-time overlay");
+        ToggleRow(panel, card, row++, SettingsPanel.Toggle.TouchControls, "Touch controls");
+        ToggleRow(panel, card, row, SettingsPanel.Toggle.InterruptiveAds, "Interruptive ads");
 
         Label("KeysTitle", card, new Vector2(390f, -372f), new Vector2(680f, 44f), "KEYS  (click, then press a key)", 28f, ClubComputer.MutedHex, bold: true);
         var actions = KeyBindings.Actions.Count;
@@ -85,26 +88,26 @@ public static class SettingsScreen
     private static float RowY(int row) => RowTop + row * RowGap;
 
     private static void RowLabel(Transform card, int row, string text) =>
-        Label("Label" + row, card, new Vector2(-560f, RowY(row)), new Vector2(400f, 56f), text, 30f, "#ffffff", TextAlign.Left);
+        Label("Label" + row, card, new Vector2(-560f, RowY(row)), new Vector2(400f, RowHeight), text, 30f, "#ffffff", TextAlign.Left);
 
     private static void StepperRow(SettingsPanel panel, Transform card, int row, SettingsPanel.Stepper which, string text)
     {
         RowLabel(card, row, text);
         var y = RowY(row);
         var i = (int)which;
-        panel.Minus[i] = Button(which + "Minus", card, new Vector2(-290f, y), new Vector2(70f, 56f), RowHex, icon: Pictures.Minus);
-        var back = Image(which + "Value", card, new Vector2(-140f, y), new Vector2(210f, 56f), "#141925", Pictures.Round);
-        panel.StepperValues[i] = Label("Value", back.Transform, Vector2.Zero, new Vector2(200f, 52f), "", 30f, ClubHud.Gold, bold: true);
-        panel.Plus[i] = Button(which + "Plus", card, new Vector2(10f, y), new Vector2(70f, 56f), RowHex, icon: Pictures.Plus);
+        panel.Minus[i] = Button(which + "Minus", card, new Vector2(-290f, y), new Vector2(70f, RowHeight), RowHex, icon: Pictures.Minus);
+        var back = Image(which + "Value", card, new Vector2(-140f, y), new Vector2(210f, RowHeight), "#141925", Pictures.Round);
+        panel.StepperValues[i] = Label("Value", back.Transform, Vector2.Zero, new Vector2(200f, RowHeight - 4f), "", 30f, ClubHud.Gold, bold: true);
+        panel.Plus[i] = Button(which + "Plus", card, new Vector2(10f, y), new Vector2(70f, RowHeight), RowHex, icon: Pictures.Plus);
     }
 
     private static void ToggleRow(SettingsPanel panel, Transform card, int row, SettingsPanel.Toggle which, string text)
     {
         RowLabel(card, row, text);
         var i = (int)which;
-        var toggle = Button(which + "Toggle", card, new Vector2(-140f, RowY(row)), new Vector2(210f, 56f), RowHex);
+        var toggle = Button(which + "Toggle", card, new Vector2(-140f, RowY(row)), new Vector2(210f, RowHeight), RowHex);
         panel.Toggles[i] = toggle;
-        panel.ToggleValues[i] = Label("Value", toggle.Transform, Vector2.Zero, new Vector2(200f, 52f), "", 30f, "#ffffff", bold: true);
+        panel.ToggleValues[i] = Label("Value", toggle.Transform, Vector2.Zero, new Vector2(200f, RowHeight - 4f), "", 30f, "#ffffff", bold: true);
     }
 
     private static void BuildConfirm(SettingsPanel panel, Transform sheet)

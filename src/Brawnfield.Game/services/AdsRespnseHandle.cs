@@ -64,8 +64,9 @@ public class AdsRespnseHandle : Behaviour
             }
         }
 
-        // The timed interstitial belongs to the club: the game manager only exists there.
-        if (!ads.showInterruptiveAd && GameManager.Instance.Exists())
+        // The timed interstitial belongs to the club: the game manager only exists there. It does not count while
+        // the player has interruptive ads off, so switching them on again does not bring one at once.
+        if (!ads.showInterruptiveAd && GameManager.Instance.Exists() && DesktopSettings.For(Engine).InterruptiveAds)
         {
             if (currentTimeForInteruptiveAd < maxTimeForInteruptiveAd) currentTimeForInteruptiveAd += dt;
             else

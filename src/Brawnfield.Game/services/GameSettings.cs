@@ -32,14 +32,17 @@ public sealed class GameSettings
     /// <summary>Interstitial and rewarded ads come from the SDK's test units.</summary>
     public bool TestMode { get; set; }
 
-    /// <summary>The IP-geolocation service: a host name (https is used) or a full http/https address without a path.</summary>
-    public string GeolocationHost { get; set; } = "geo.brawnfield.example";
+    /// <summary>
+    /// The IP-geolocation service: a host name (https is used) or a full http/https address without a path.
+    /// Empty (as shipped): the game has no country service and skips the lookup.
+    /// </summary>
+    public string GeolocationHost { get; set; } = "";
 
-    /// <summary>Seconds of club time after an interstitial until the club shows one by itself.</summary>
-    public float maxTimeForInteruptiveAd { get; set; } = 120f;
+    /// <summary>Seconds of club time after an interstitial until the club shows one by itself: one in ten minutes at most.</summary>
+    public float maxTimeForInteruptiveAd { get; set; } = 600f;
 
-    /// <summary>Seconds after an interstitial during which the decision points show none.</summary>
-    public float MaxTimeForAd { get; set; } = 45f;
+    /// <summary>Seconds after an interstitial during which the decision points show none: five minutes of play undisturbed.</summary>
+    public float MaxTimeForAd { get; set; } = 300f;
 
     /// <summary>Seconds between two checks that an interstitial and a rewarded ad are loaded.</summary>
     public int timeForRVAd { get; set; } = 20;
@@ -51,8 +54,10 @@ public sealed class GameSettings
         set => current = value;
     }
 
-    /// <summary>The geolocation service's address, scheme included, without a trailing slash.</summary>
-    public string GeolocationBaseUrl => (GeolocationHost.Contains("://", StringComparison.Ordinal) ? GeolocationHost : "https://" + GeolocationHost).TrimEnd('/');
+    /// <summary>The geolocation service's address, scheme included, without a trailing slash; empty when none is set.</summary>
+    public string GeolocationBaseUrl =>
+        GeolocationHost.Length == 0 ? ""
+        : (GeolocationHost.Contains("://", StringComparison.Ordinal) ? GeolocationHost : "https://" + GeolocationHost).TrimEnd('/');
 
     /// <summary>Reads <paramref name="path"/> (a missing file means the defaults), then the environment.</summary>
     public static GameSettings Load(string path, Func<string, string?> environment, Action<string> error)
@@ -127,7 +132,7 @@ public sealed class GameSettings
     {
         null => false,
         string s when name.EndsWith("Url", StringComparison.Ordinal) => IsWebAddress(s, allowPath: true),
-        string s when name == nameof(GeolocationHost) => IsWebAddress(s.Contains("://", StringComparison.Ordinal) ? s : "https://" + s, allowPath: false),
+        string s when name == nameof(GeolocationHost) => s.Length == 0 || IsWebAddress(s.Contains("://", StringComparison.Ordinal) ? s : "https://" + s, allowPath: false),
         string s => !string.IsNullOrWhiteSpace(s) && s.Length <= 200,
         float f => float.IsFinite(f) && f >= 0f,
         // The reload routines wait this long between passes: at least a second.

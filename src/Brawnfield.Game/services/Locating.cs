@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Brawnfield.Engine;
 
 namespace Brawnfield.Game;
@@ -61,16 +62,28 @@ public class Locating : Singleton<Locating>
         }
     }
 
+    // One line per run for the skipped lookup, however often it is asked for.
+    [ThreadStatic] private static Brawnfield.Engine.Engine? skipReportedFor;
+
+    private bool skipReported
+    {
+        get => skipReportedFor == Brawnfield.Engine.Engine.Current;
+        set => skipReportedFor = value ? Brawnfield.Engine.Engine.Current : null;
+    }
+
     private static readonly WaitForSeconds BeforeRequest = new(1f);
     private static readonly WaitForSeconds BeforeRetry = new(1.2f);
 
     private string _country = "";
     private readonly List<WebGet> requests = new();
 
-    /// <summary>The service's address with its scheme (scene value, from the settings).</summary>
-    public string geolocationHost = "https://geo.brawnfield.example";
+    /// <summary>The service's address with its scheme (scene value, from the settings); empty: no service, no lookup.</summary>
+    public string geolocationHost = "";
     /// <summary>Seconds before an unanswered request is given up.</summary>
-    public float requestTimeout = 10f;
+    public float requestTimeout = DefaultTimeout;
+
+    public const float DefaultTimeout = 10f;
+    public const float LongestTimeout = 60f;
 
     protected override void Start()
     {
@@ -83,7 +96,20 @@ public class Locating : Singleton<Locating>
         requests.Clear();
     }
 
-    public void GetCountryData() => StartRoutine(GetCountry());
+    public void GetCountryData()
+    {
+        if (geolocationHost.Length == 0)
+        {
+            if (!skipReported) Log.Info("Country lookup skipped: no geolocation service is set.");
+            skipReported = true;
+            return;
+        }
+        StartRoutine(GetCountry());
+    }
+
+    // Every request gives up in the end: a wait that is not a number, or one without end, becomes the usual one.
+    private float TimeoutSeconds() =>
+        float.IsFinite(requestTimeout) && requestTimeout > 0f ? Math.Clamp(requestTimeout, 0.05f, LongestTimeout) : DefaultTimeout;
 
     /// <summary>1 to 3 by the lists, 4 for every other name.</summary>
     public int TierOf(string name) => tier1.Contains(name) ? 1 : tier2.Contains(name) ? 2 : tier3.Contains(name) ? 3 : 4;
@@ -100,12 +126,16 @@ public class Locating : Singleton<Locating>
         }
         else
         {
-            var get = WebGet.Start(geolocationHost.TrimEnd('/') + RequestPath, TimeSpan.FromSeconds(Math.Max(0.05f, requestTimeout)), MaxAnswerBytes);
+            var seconds = TimeoutSeconds();
+            var get = WebGet.Start(geolocationHost.TrimEnd('/') + RequestPath, TimeSpan.FromSeconds(seconds), MaxAnswerBytes);
             requests.Add(get);
             yield return get;
             requests.Remove(get);
             body = get.Body;
             failure = get.Succeeded ? null : get.Error ?? "unknown error";
+            // A service that never answers is as unreachable as one that refuses: retried like any network failure.
+            if (failure == "timeout")
+                failure = "network error: no answer within " + seconds.ToString("0.##", CultureInfo.InvariantCulture) + " s";
         }
 
         if (failure != null && failure.StartsWith("network error", StringComparison.Ordinal))

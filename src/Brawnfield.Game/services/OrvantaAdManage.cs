@@ -32,12 +32,22 @@ public class OrvantaAdManage : Behaviour
     public RewardedAd? rewardedAd;
     public RewardedInterstitialAd? rewardedInterstitialAd;
 
+    // Each format reports its loads and closes on events of its own, so a handler hears only the format it is
+    // for: closing an interstitial must never count as closing a rewarded ad.
+    /// <summary>An interstitial has loaded, or failed to.</summary>
     public AdEvent OnAdLoadedEvent = new();
     public AdEvent OnAdFailedToLoadEvent = new();
+    public AdEvent OnBannerAdLoadedEvent = new();
+    public AdEvent OnBannerAdFailedToLoadEvent = new();
     public AdEvent OnAdOpeningEvent = new();
     public AdEvent OnUserEarnedRewardEvent = new();
     public AdEvent OnUserAdOpeningRewardEvent = new();
-    public AdEvent OnAdClosedEvent = new();
+    public AdEvent OnInterstitialAdClosedEvent = new();
+    public AdEvent OnRewardedAdClosedEvent = new();
+    public AdEvent OnRewardedInterstitialAdClosedEvent = new();
+    public AdEvent OnAppOpenAdClosedEvent = new();
+    public AdEvent OnBannerAdClosedEvent = new();
+    public AdEvent OnRewardedAdFailedToShowEvent = new();
 
     public bool isAdManagerInit;
     public ConsentInformation _consentController = null!;
@@ -175,7 +185,7 @@ public class OrvantaAdManage : Behaviour
             }
             Log.Info("Interstitial ad loaded.");
             interstitialAd = ad;
-            AttachHandlers(ad, "Interstitial ad", "Interstitial ad opening.", OnAdOpeningEvent);
+            AttachHandlers(ad, "Interstitial ad", "Interstitial ad opening.", OnAdOpeningEvent, OnInterstitialAdClosedEvent);
             OnAdLoadedEvent.Invoke();
         }));
     }
@@ -185,6 +195,7 @@ public class OrvantaAdManage : Behaviour
     /// <summary>The policy-gated show: only while the ad policy allows the next interstitial.</summary>
     public void ShowInterstitialAd()
     {
+        if (InterruptiveAdsOff()) return;
         if (!CheckIsIntersitalLoaded() || !showInterstitial)
         {
             Log.Info("Interstitial ad is not ready yet.");
@@ -195,12 +206,21 @@ public class OrvantaAdManage : Behaviour
 
     public void ShowInterstitialAdFixed()
     {
+        if (InterruptiveAdsOff()) return;
         if (!CheckIsIntersitalLoaded())
         {
             Log.Info("Interstitial ad is not ready yet.");
             return;
         }
         ShowLoadedInterstitial();
+    }
+
+    /// <summary>The player switched interstitials off in the settings; rewarded ads, which the player asks for, stay.</summary>
+    public bool InterruptiveAdsOff()
+    {
+        if (DesktopSettings.For(Engine).InterruptiveAds) return false;
+        Log.Info("Interstitial ad skipped: interruptive ads are off in the settings.");
+        return true;
     }
 
     private void ShowLoadedInterstitial()
@@ -240,7 +260,7 @@ public class OrvantaAdManage : Behaviour
             }
             Log.Info("Rewarded ad loaded.");
             rewardedAd = ad;
-            AttachHandlers(ad, "Rewarded ad", "Rewarded ad opening.", OnUserAdOpeningRewardEvent);
+            AttachHandlers(ad, "Rewarded ad", "Rewarded ad opening.", OnUserAdOpeningRewardEvent, OnRewardedAdClosedEvent, OnRewardedAdFailedToShowEvent);
         }));
     }
 
@@ -273,12 +293,12 @@ public class OrvantaAdManage : Behaviour
         banner.OnBannerAdLoaded += () => OnMainThread(() =>
         {
             Log.Info("Banner ad loaded.");
-            OnAdLoadedEvent.Invoke();
+            OnBannerAdLoadedEvent.Invoke();
         });
         banner.OnBannerAdLoadFailed += error => OnMainThread(() =>
         {
             Log.Error("Banner ad failed to load with error: " + error.Message);
-            OnAdFailedToLoadEvent.Invoke();
+            OnBannerAdFailedToLoadEvent.Invoke();
         });
         banner.OnAdImpressionRecorded += () => Log.Info("Banner ad recorded an impression.");
         banner.OnAdClicked += () => Log.Info("Banner ad recorded a click.");
@@ -290,7 +310,7 @@ public class OrvantaAdManage : Behaviour
         banner.OnAdFullScreenContentClosed += () => OnMainThread(() =>
         {
             Log.Info("Banner ad closed.");
-            OnAdClosedEvent.Invoke();
+            OnBannerAdClosedEvent.Invoke();
         });
         banner.OnAdPaid += value => Log.Info(PaidLine("Banner ad received a paid event.", value));
         banner.LoadAd(CreateAdRequest());
@@ -319,7 +339,7 @@ public class OrvantaAdManage : Behaviour
             }
             Log.Info("Rewarded interstitial ad loaded.");
             rewardedInterstitialAd = ad;
-            AttachHandlers(ad, "Rewarded interstitial ad", "Rewarded interstitial ad opening.", OnAdOpeningEvent);
+            AttachHandlers(ad, "Rewarded interstitial ad", "Rewarded interstitial ad opening.", OnAdOpeningEvent, OnRewardedInterstitialAdClosedEvent);
         }));
     }
 
@@ -360,7 +380,7 @@ public class OrvantaAdManage : Behaviour
             Log.Info("App Open ad loaded. Please background the app and return.");
             appOpenAd = ad;
             appOpenExpireTime = DateTime.Now + APPOPEN_TIMEOUT;
-            AttachHandlers(ad, "App open ad", "App open ad opened.", OnAdOpeningEvent);
+            AttachHandlers(ad, "App open ad", "App open ad opened.", OnAdOpeningEvent, OnAppOpenAdClosedEvent);
         }));
     }
 
@@ -401,7 +421,7 @@ public class OrvantaAdManage : Behaviour
 
     // ---- shared ----
 
-    private void AttachHandlers(FullScreenAd ad, string name, string openedLine, AdEvent opening)
+    private void AttachHandlers(FullScreenAd ad, string name, string openedLine, AdEvent opening, AdEvent closed, AdEvent? failedToShow = null)
     {
         ad.OnAdFullScreenContentOpened += () => OnMainThread(() =>
         {
@@ -411,11 +431,15 @@ public class OrvantaAdManage : Behaviour
         ad.OnAdFullScreenContentClosed += () => OnMainThread(() =>
         {
             Log.Info(name + " closed.");
-            OnAdClosedEvent.Invoke();
+            closed.Invoke();
         });
         ad.OnAdImpressionRecorded += () => Log.Info(name + " recorded an impression.");
         ad.OnAdClicked += () => Log.Info(name + " recorded a click.");
-        ad.OnAdFullScreenContentFailed += error => Log.Error(name + " failed to show with error: " + error.Message);
+        ad.OnAdFullScreenContentFailed += error =>
+        {
+            Log.Error(name + " failed to show with error: " + error.Message);
+            if (failedToShow != null) OnMainThread(failedToShow.Invoke);
+        };
         ad.OnAdPaid += value => Log.Info(PaidLine(name + " received a paid event.", value));
     }
 

@@ -212,14 +212,19 @@ public sealed class AdsSdk
         lock (gate) pending.Add((engine.Time.RealTimeAsDouble, action));
     }
 
-    /// <summary>Once a frame: runs the shown ad's clock and delivers what is due.</summary>
+    /// <summary>
+    /// Once a frame: runs the shown ad's clock, lets the back key (Esc unless rebound) or the gamepad's B close
+    /// it once it has run, keeps the frame's input from the game while it is up, and delivers what is due.
+    /// </summary>
     internal void Step()
     {
         mainThreadId = Environment.CurrentManagedThreadId;
         if (Showing is { } shown)
         {
             shown.Elapsed += engine.Time.UnscaledDeltaTime;
-            if (shown.CanClose && Options.AutoClose) shown.Close();
+            if (shown.CanClose && (Options.AutoClose || engine.Input.BackPressed)) shown.Close();
+            // The card has the screen: the back press that closed it is its own too, so it pauses nothing behind.
+            engine.Input.Withhold();
         }
 
         var now = engine.Time.RealTimeAsDouble;
