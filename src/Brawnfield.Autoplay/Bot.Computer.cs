@@ -149,9 +149,19 @@ public sealed partial class Bot
         yield return null;
         foreach (var _ in DismissAlerts()) yield return null;
         var items = tab == 0 ? shop.beverageItems : shop.snacksItems;
-        var pick = random.Next(Math.Min(items.Length, Shop_Panel.FirstTileOffScreen));
+        // Any tile of the row: one out of view is reached with the row's arrow, as a player does.
+        var pick = random.Next(items.Length);
         var tile = items[pick].UnSelectedImage.Transform.Parent?.GameObject.GetComponent<Button>();
-        if (tile != null && items[pick].UnSelectedImage.GameObject.ActiveSelf && !Click(tile)) yield break;
+        var arrow = shop.ShopScrollHandler[tab].Transform.Find("RightArrow")?.GameObject.GetComponent<Button>();
+        if (tile != null && items[pick].UnSelectedImage.GameObject.ActiveSelf && !engine.UI.IsReachable(tile))
+        {
+            for (var k = 0; k < items.Length && arrow != null && Selected(shop, tab) != pick; k++)
+            {
+                if (!Click(arrow)) yield break;
+                foreach (var _ in Wait(Shop_Panel.ScrollTime + 0.1f)) yield return null;
+            }
+        }
+        else if (tile != null && items[pick].UnSelectedImage.GameObject.ActiveSelf && !Click(tile)) yield break;
         yield return null;
         foreach (var _ in DismissAlerts()) yield return null;
         var count = 1 + random.Next(3);
@@ -165,6 +175,8 @@ public sealed partial class Bot
         summary.Restocks++;
         foreach (var _ in AfterCutScene(menu)) yield return null;
     }
+
+    private static int Selected(Shop_Panel shop, int tab) => tab == 0 ? shop.beveragButtonNo : shop.shakeButtonNo;
 
     /// <summary>A purchase plays its cut scene; the menu comes back when it is over.</summary>
     private IEnumerable AfterCutScene(Computer_Panel menu)

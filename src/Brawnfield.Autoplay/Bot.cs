@@ -32,6 +32,7 @@ public sealed partial class Bot
     private float nextReset;
     private bool leaveTutorial;
     private float? resetEvery;
+    private int machinesMapped;
 
     public Bot(Engine.Engine engine, int seed, AutoplaySummary summary)
     {
@@ -118,6 +119,7 @@ public sealed partial class Bot
             return;
         }
         if (!InClub) return;
+        RedrawTheMapForNewMachines();
         var ui = UIManager.Instance;
         if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 0)
         {
@@ -184,9 +186,26 @@ public sealed partial class Bot
         Begin("waiting by the desk", WaitByTheDesk());
     }
 
+    // Machines are solid to the player: the walker's map is redrawn when one more stands on the floor.
+    private void RedrawTheMapForNewMachines()
+    {
+        var owned = MachinesOnTheFloor();
+        if (owned == machinesMapped || walker.Map == null) return;
+        machinesMapped = owned;
+        walker.Map = new FloorMap(engine.Physics);
+    }
+
+    private static int MachinesOnTheFloor()
+    {
+        var catalogue = NPCManager.Instance._ComputerHandler;
+        return catalogue.basicMachines.Count(m => m.isPurchased) + catalogue.standardMachines.Count(m => m.isPurchased)
+            + catalogue.premiumMachines.Count(m => m.isPurchased) + catalogue.Accessories.Count(a => a.isPurchased);
+    }
+
     private IEnumerable OpenClub()
     {
         walker.Map = new FloorMap(engine.Physics);
+        machinesMapped = MachinesOnTheFloor();
         nextPause = Now + PauseEvery * (float)random.NextDouble();
         nextComputer = Now + 5f;
         nextHome = Now + HomeEvery * (0.5f + (float)random.NextDouble());

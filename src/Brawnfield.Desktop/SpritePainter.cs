@@ -65,6 +65,10 @@ internal sealed partial class SpritePainter(FontSet fonts) : IDisposable
         ["icon:cart"] = static (_, s, r, t) => CartIcon(Pen.Square(r, t), Main(s)),
         ["icon:vending"] = static (_, s, r, t) => VendingIcon(Pen.Square(r, t), Main(s)),
         ["icon:tap"] = static (_, s, r, t) => TapHand(Pen.Square(r, t), Main(s)),
+        ["reaction:happy"] = static (_, s, r, t) => HappyFace(Pen.Square(r, t), Main(s)),
+        ["reaction:love"] = static (_, s, r, t) => Heart(Pen.Square(r, t), Main(s)),
+        ["reaction:strong"] = static (_, s, r, t) => Strong(Pen.Square(r, t), Main(s)),
+        ["reaction:tired"] = static (_, s, r, t) => TiredFace(Pen.Square(r, t), Main(s)),
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>True when the style has its own drawing rather than the lettered fallback tile.</summary>

@@ -24,7 +24,14 @@ internal sealed class WidgetRenderer : IDisposable
     private readonly SpritePainter painter;
     private readonly string assetsDir;
     private readonly List<Graphic> drawList = new();
+    private readonly List<Graphic> screenList = new();
     private readonly List<Canvas> worldCanvases = new();
+    // Screen rectangles of the HUD's and panels' solid parts this frame: bubbles keep out of them.
+    private readonly List<Rl.Rectangle> keepOut = new();
+    // Pixels of clear space at which a bubble near the HUD starts to fade; touching it, it is gone.
+    private const float KeepOutFade = 14f;
+    private const float MinKeepOut = 40f;
+    private float alphaScale = 1f;
     private Bubble[] bubbles = new Bubble[16];
     private readonly Dictionary<string, Rl.Texture2D?> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<Text, CachedLayout> layouts = new();
@@ -57,12 +64,15 @@ internal sealed class WidgetRenderer : IDisposable
     {
         Quads = 0;
         var start = Stopwatch.GetTimestamp();
+        scale = engine.UI.CanvasScale;
+        offset = engine.UI.CanvasOffset;
+        engine.UI.CollectDrawList(screenList);
+        GatherKeepOut();
         DrawWorldCanvases();
         BubblesMs = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
         scale = engine.UI.CanvasScale;
         offset = engine.UI.CanvasOffset;
-        engine.UI.CollectDrawList(drawList);
-        DrawList();
+        DrawList(screenList);
         DrawFocusRing();
         if (++frame % 600 == 0) ForgetDestroyedTexts();
     }
@@ -116,16 +126,61 @@ internal sealed class WidgetRenderer : IDisposable
             }
             bubbles[j] = new Bubble(c, screen, depth, k);
         }
+        var drawn = 0;
         for (var i = 0; i < count; i++)
         {
             var b = bubbles[i];
+            bubbles[i] = default;
+            alphaScale = KeptOutAlpha(b);
+            if (alphaScale <= 0.01f) continue;
             scale = b.Scale;
             offset = b.Screen;
             engine.UI.CollectDrawList(b.Canvas, drawList);
-            DrawList();
-            bubbles[i] = default;
+            DrawList(drawList);
+            drawn++;
         }
-        WorldCanvasesDrawn = count;
+        alphaScale = 1f;
+        WorldCanvasesDrawn = drawn;
+    }
+
+    // The solid parts of the HUD and of any open panel, in screen pixels: a bubble never shows under or over them.
+    private void GatherKeepOut()
+    {
+        keepOut.Clear();
+        for (var i = 0; i < screenList.Count; i++)
+        {
+            if (screenList[i] is not Image image || image.DrawColor.A < 0.5f) continue;
+            // Not the aiming dot or a key tag: a bubble may sit behind something that small.
+            if (image.Rect.Width < MinKeepOut || image.Rect.Height < MinKeepOut) continue;
+            var r = ToScreen(image.Rect);
+            if (image.ClipRect is UIRect clip) r = Intersect(r, ToScreen(clip));
+            if (r.Width > 1f && r.Height > 1f) keepOut.Add(r);
+        }
+    }
+
+    private float KeptOutAlpha(in Bubble b)
+    {
+        if (keepOut.Count == 0) return 1f;
+        var rect = b.Canvas.GetComponent<RectTransform>();
+        if (rect == null) return 1f;
+        var local = rect.LocalRect;
+        var bubble = new Rl.Rectangle(b.Screen.X + local.X * b.Scale, b.Screen.Y + local.Y * b.Scale, local.Width * b.Scale, local.Height * b.Scale);
+        return KeptOutAlpha(bubble, keepOut, KeepOutFade);
+    }
+
+    /// <summary>1 for a bubble well clear of every kept-out rectangle, fading to 0 as it comes up to the nearest one.</summary>
+    internal static float KeptOutAlpha(Rl.Rectangle bubble, List<Rl.Rectangle> keepOut, float fade)
+    {
+        var gap = float.MaxValue;
+        for (var i = 0; i < keepOut.Count; i++)
+        {
+            var k = keepOut[i];
+            var dx = MathF.Max(0f, MathF.Max(k.X - (bubble.X + bubble.Width), bubble.X - (k.X + k.Width)));
+            var dy = MathF.Max(0f, MathF.Max(k.Y - (bubble.Y + bubble.Height), bubble.Y - (k.Y + k.Height)));
+            gap = MathF.Min(gap, MathF.Max(dx, dy));
+            if (gap <= 0f) return 0f;
+        }
+        return gap == float.MaxValue ? 1f : MathF.Min(1f, gap / fade);
     }
 
     // Bubbles and floor pictures are drawn over the 3D scene, so a wall or a counter in front must hide them here.
@@ -137,12 +192,13 @@ internal sealed class WidgetRenderer : IDisposable
         return distance > 0.1f && engine.Physics.Raycast(eye, towards, out _, distance - 0.05f, canvas.OcclusionMask);
     }
 
-    private void DrawList()
+    private void DrawList(List<Graphic> list)
     {
-        for (var i = 0; i < drawList.Count; i++)
+        for (var i = 0; i < list.Count; i++)
         {
-            var g = drawList[i];
+            var g = list[i];
             var color = g.DrawColor;
+            if (alphaScale < 1f) color = color.WithAlpha(color.A * alphaScale);
             if (color.A <= 0.003f) continue;
             var rect = ToScreen(g.Rect);
             if (rect.Width <= 0 || rect.Height <= 0) continue;

@@ -28,6 +28,13 @@ public class SpritePainterTests
             }
             var shop = host.Engine.FindObjectOfType<ComputerHandler>();
             Assert.NotNull(shop);
+            // Pictures the customers carry until they need them: the reactions over a leaving member, the wanted machine.
+            var customers = host.Engine.FindObjectOfType<NPCManager>();
+            Assert.NotNull(customers);
+            foreach (var reaction in customers.npcReactions) if (reaction.Style is { } r) styles.Add(r);
+            foreach (var list in new[] { customers.basicMachinesProperties, customers.standardMachinesProperties, customers.premiumMachinesProperties })
+                foreach (var slot in list)
+                    if (slot.TextImage?.Style is { } wanted) styles.Add(wanted);
             foreach (var list in new[] { shop.basicMachines, shop.standardMachines, shop.premiumMachines })
                 foreach (var m in list)
                     if (m.Machine_Img?.Style is { } s) styles.Add(s);
@@ -41,6 +48,7 @@ public class SpritePainterTests
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
 
         Assert.Contains("machine:bench", styles);
+        Assert.Contains("reaction:tired", styles);
         Assert.Contains("product:drink", styles);
         var missing = styles.Where(s => !SpritePainter.Draws(s)).ToList();
         Assert.True(missing.Count == 0, "no drawing for: " + string.Join(", ", missing));

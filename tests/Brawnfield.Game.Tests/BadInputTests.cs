@@ -40,7 +40,7 @@ public class BadInputTests
         Assert.Contains("moved it aside", error);
         Assert.True(File.Exists(again.Engine.Database.MovedAsidePath));
         Assert.Equal(0, again.Pref(TutorialManager.Tutorial));
-        Assert.Equal(ClubManagers.Instructions[1], InstructionManager.Instance._InstructionText.Value);
+        Assert.Equal(InstructionManager.Instance.LineOf(1), InstructionManager.Instance._InstructionText.Value);
     }
 
     /// <summary>Damage to the saved Basic list, and whether record 1 (a bought machine) still fits and is kept.</summary>

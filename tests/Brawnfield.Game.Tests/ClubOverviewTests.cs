@@ -5,13 +5,14 @@ namespace Brawnfield.Game.Tests;
 
 public class ClubOverviewTests
 {
-    public enum Club { Empty, OneBasic, StandardOpen, WithVending, Stocked }
+    public enum Club { Empty, OneBasic, StandardOpen, WithVending, OneSoldOut, Stocked }
 
     [Theory]
     [InlineData(Club.Empty, 1, "first")]
     [InlineData(Club.OneBasic, 3, "vending machine")]
     [InlineData(Club.StandardOpen, 1, "Standard members")]
     [InlineData(Club.WithVending, 2, "restock")]
+    [InlineData(Club.OneSoldOut, 2, "Iced Tea</color> is sold out")]
     [InlineData(Club.Stocked, 1, "Upgrade")]
     public void The_overview_suggests_what_the_club_needs_next_and_its_button_opens_that_page(Club club, int page, string hint)
     {
@@ -22,7 +23,9 @@ public class ClubOverviewTests
         var catalogue = g.Find<ComputerHandler>();
         if (club != Club.Empty) catalogue.basicMachines[0].isPurchased = true;
         if (club >= Club.WithVending) catalogue.Accessories[0].isPurchased = true;
-        if (club == Club.Stocked) catalogue.beverages[1].productsWeCanUse = 6;
+        // Every drink stocked but, for one club, the fourth.
+        if (club >= Club.OneSoldOut) foreach (var drink in catalogue.beverages) drink.productsWeCanUse = 6;
+        if (club == Club.OneSoldOut) catalogue.beverages[3].productsWeCanUse = 0;
 
         ComputerDriver.OpenComputer(g);
         var view = UIManager.Instance.computer_Panel.sideBars[0].Panel.GetComponent<ClubOverview>()!;
@@ -55,7 +58,8 @@ public class ClubOverviewTests
         Assert.Equal("0 / 6 owned", view.OwnedTexts[2].Value);
         Assert.Equal(new[] { false, true, true }, view.LockBadges.Select(b => b.ActiveSelf));
         Assert.Equal("1 / 3 owned", view.VendingText.Value);
-        Assert.Equal("Drinks in stock: 9", view.DrinksText.Value);
+        // Four drinks are gone and flagged; shakes are not on sale yet, so theirs are not.
+        Assert.Equal("Drinks in stock: 9 <color=#ff6b6b>(4 sold out)</color>", view.DrinksText.Value);
         Assert.Equal("Shakes in stock: 0", view.ShakesText.Value);
     }
 }

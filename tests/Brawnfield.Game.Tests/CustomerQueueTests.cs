@@ -119,25 +119,52 @@ public class CustomerQueueTests
         Assert.Equal(0, manager.spawnCounter);
         var b = CustomerDriver.SpawnAtDesk(g);
         Assert.Equal(1, manager.spawnCounter);
-        Assert.Equal(CustomerDriver.NameOf(g, manager.Characters_List[last]), a.NPC_Properties.NPC_Name);
-        Assert.Equal(CustomerDriver.NameOf(g, manager.Characters_List[0]), b.NPC_Properties.NPC_Name);
+        Assert.Equal(CustomerDriver.LookOf(manager.Characters_List[last]), a.Name);
+        Assert.Equal(CustomerDriver.LookOf(manager.Characters_List[0]), b.Name);
     }
 
     [Fact]
-    public void Every_second_customer_wants_a_snack_and_choices_stay_within_the_club()
+    public void Every_second_member_wants_a_snack_however_many_are_turned_away_and_choices_stay_within_the_club()
     {
-        using var g = CustomerDriver.Club();
+        using var g = DeskDriver.Club();
+        g.Engine.Prefs.SetInt(MembershipPanel.OneTimeTutorialPanelShow, 1);
+        DeskDriver.OwnEverything(g);
         var manager = NPCManager.Instance;
-        var wants = new List<bool>();
-        for (var i = 0; i < 4; i++)
+        var members = new List<bool>();
+        // Turned away, taken in, turned away twice, taken in three times.
+        foreach (var take in new[] { false, true, false, false, true, true, true })
         {
-            var npc = CustomerDriver.SpawnAtDesk(g);
-            wants.Add(npc._RandomMachine.IsSnackNeeded);
+            NPCManager.Instance.spawnCharacters = true;
+            NPCBehaviour? npc = null;
+            Assert.True(g.Host.AdvanceUntil(() => (npc = FrontCustomer()) != null, 30f));
+            npc!._NPCAgent.Warp(npc._Counter_Transform!.Position);
+            g.Advance(0.3f);
             Assert.InRange(npc._RandomMachine.basicMachineNo, 0, manager.basicMachinesProperties.Count - 1);
             Assert.InRange(npc._RandomMachine.premiumMachineNo, 0, manager.premiumMachinesProperties.Count - 1);
             Assert.InRange(npc._RandomMachine.snackNumber, 0, Math.Min(manager._ComputerHandler.beverages.Count, manager._ComputerHandler.snacks.Count) - 1);
+            // A customer the club can serve cannot be refused: its machine is busy for the ones turned away.
+            var own = DeskDriver.Slot((int)npc._NPC_Category, npc);
+            own.isOccupied = !take;
+            var panel = DeskDriver.OpenDesk(g, npc);
+            if (!take)
+            {
+                g.Click(panel.RefuseMembershipBtn);
+                own.isOccupied = false;
+                Assert.False(npc._RandomMachine.IsSnackNeeded);
+                g.Advance(1f);
+                continue;
+            }
+            g.Click(panel.IssueMemberShipBtn);
+            members.Add(npc._RandomMachine.IsSnackNeeded);
+            g.Advance(1f);
         }
-        Assert.Equal(new[] { false, true, false, true }, wants);
+        Assert.Equal(new[] { false, true, false, true }, members);
+
+        static NPCBehaviour? FrontCustomer()
+        {
+            var front = NPCManager.Instance._QueueAtCounter[0]._NPC_On_Counter;
+            return front.Exists() ? front!.GetComponent<NPCBehaviour>() : null;
+        }
     }
 
     [Fact]
@@ -374,6 +401,77 @@ public class CustomerQueueTests
         Assert.Same(single, manager.setNpcReaction());
     }
 
+    [Fact]
+    public void Members_are_named_from_a_large_pool_that_fits_their_figure_and_replays_from_the_seed()
+    {
+        // The busiest pace brings a customer every eight seconds: an hour is 450 of them.
+        const int hour = 450;
+        static List<string> Names(int seed)
+        {
+            using var g = new GameHost(seed: seed);
+            var names = new CustomerNames();
+            return Enumerable.Range(0, hour).Select(i => names.Draw(i % 3 == 0 ? Gender.Female : Gender.Male)).ToList();
+        }
+
+        var first = Names(11);
+        Assert.Equal(first, Names(11));
+        Assert.NotEqual(first, Names(12));
+        Assert.Equal(hour, first.Distinct().Count());
+        for (var i = 0; i < hour; i++)
+        {
+            var given = first[i].Split(' ')[0];
+            Assert.Contains(given, i % 3 == 0 ? CustomerNames.WomenFirst : CustomerNames.MenFirst);
+        }
+    }
+
+    [Fact]
+    public void After_the_tutorial_every_new_member_gets_a_fresh_name_while_the_figures_repeat()
+    {
+        using var g = CustomerDriver.Club();
+        var manager = NPCManager.Instance;
+        var names = new List<string>();
+        // More customers than figures, each sent home so the desk keeps room.
+        for (var i = 0; i < manager.Characters_List.Count + 4; i++)
+        {
+            var npc = CustomerDriver.SpawnAtDesk(g);
+            names.Add(npc.NPC_Properties.NPC_Name);
+            var pool = npc._GenderModel == Gender.Male ? CustomerNames.MenFirst : CustomerNames.WomenFirst;
+            Assert.Contains(npc.NPC_Properties.NPC_Name.Split(' ')[0], pool);
+            npc.RefuseNpc();
+        }
+        Assert.Equal(names.Count, names.Distinct().Count());
+    }
+
+    [Fact]
+    public void Every_place_a_customer_waits_keeps_a_bodys_width_of_floor_to_the_next_and_a_full_queue_stands_so()
+    {
+        using var g = CustomerDriver.Club();
+        var manager = NPCManager.Instance;
+        var places = new List<(string Name, System.Numerics.Vector3 At)>();
+        places.AddRange(manager._QueueAtCounter.Select((s, i) => ($"desk slot {i}", s._Counter_Position.Position)));
+        places.AddRange(manager._VendingQueue.Select((s, i) => ($"vending spot {i}", s._Vending_Queue.Position)));
+        foreach (var room in new[] { manager._Male_Changing_Room, manager._Female_Changing_Room })
+            places.AddRange(room._Waiting_Area_Properties.Select((w, i) => ($"{room.Name} waiting {i}", w._NPC_Position.Position)));
+        foreach (var (list, name) in new[] { (manager.basicMachinesProperties, "basic"), (manager.standardMachinesProperties, "standard"), (manager.premiumMachinesProperties, "premium") })
+            for (var m = 0; m < list.Count; m++)
+            {
+                places.Add(($"{name} {m} spot", list[m]._Machine_Destination.Position));
+                places.AddRange(list[m].WaitingQueueForMachine.Select((p, k) => ($"{name} {m} line {k}", p.Position)));
+            }
+        for (var i = 0; i < places.Count; i++)
+            for (var j = i + 1; j < places.Count; j++)
+                Assert.True(System.Numerics.Vector3.Distance(places[i].At, places[j].At) >= ClubLayout.WaitingSpacing - 1e-3f,
+                    $"{places[i].Name} and {places[j].Name} are {System.Numerics.Vector3.Distance(places[i].At, places[j].At):0.00} m apart");
+
+        // A full queue, each customer on its slot: a body's width between every two of them.
+        var queue = new List<NPCBehaviour>();
+        for (var i = 0; i < manager._QueueAtCounter.Count; i++) queue.Add(CustomerDriver.SpawnAtDesk(g));
+        var body = queue[0].GetComponent<CapsuleCollider>()!.Radius * 2f;
+        for (var i = 0; i + 1 < queue.Count; i++)
+            Assert.True(System.Numerics.Vector3.Distance(queue[i].Transform.Position, queue[i + 1].Transform.Position) - body >= body,
+                $"customers {i} and {i + 1} of the queue stand too close");
+    }
+
     private static Transform Destination(NPCBehaviour npc)
     {
         var d = npc._NPCAgent.Destination;
@@ -424,11 +522,6 @@ internal static class CustomerDriver
         NPCManager.Instance.spawnCharacters = false;
     }
 
-    public static string NameOf(GameHost g, NpcProperties template)
-    {
-        var obj = g.Engine.Resources.Load(template._NPC_Path)!.Create();
-        var name = obj.GetComponent<NPCNameAndWeight>()!.NPC_Name;
-        GameObject.Destroy(obj);
-        return name;
-    }
+    /// <summary>The object name a template's customers carry, which tells its figure apart.</summary>
+    public static string LookOf(NpcProperties template) => template._NPC_Path.Replace('/', '_');
 }

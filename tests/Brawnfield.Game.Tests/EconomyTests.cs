@@ -190,4 +190,44 @@ public class EconomyTests
         Assert.False(pile.GameObject.ActiveSelf);
         Assert.All(pile.cashStacks, s => Assert.False(s.ActiveSelf));
     }
+
+    [Theory]
+    // what happens, the popup that tells it, its colour
+    [InlineData("cash gain", "+40", "#7ee07e")]
+    [InlineData("cash charge", "-300", "#ff6b6b")]
+    [InlineData("xp gain", "+10", "#7ee07e")]
+    [InlineData("xp loss", "-10", "#ff6b6b")]
+    public void A_popup_reads_green_for_a_gain_and_red_for_a_charge_and_never_touches_the_hud(string change, string text, string hex)
+    {
+        using var g = ClubWithCash(1000);
+        var ui = UIManager.Instance;
+        InstructionManager.Instance.ShowInstruction(11);
+        var economy = EconomyManager.Instance;
+        switch (change)
+        {
+            case "cash gain": economy.addCash(40); break;
+            case "cash charge": economy.SubstractCash(300); break;
+            case "xp gain": economy.addXp(10); break;
+            default: economy.SubstractXp(10); break;
+        }
+        var (badge, label) = change.StartsWith("cash") ? (ui._AnimatedCashParent, ui.cashText)
+            : change == "xp gain" ? (ui._AnimatedPlusXpParent, ui.plusXpText) : (ui._AnimatedMinusXpParent, ui.minusXpText);
+        Assert.Equal(text, label.Value);
+        Assert.Equal(Color.Hex(hex), label.Color);
+
+        // The HUD's panels, buttons and banner, as drawn: the popup keeps clear of them all the way.
+        var hud = ui.Cash_Text.Transform;
+        while (hud.Parent != null) hud = hud.Parent;
+        var panels = hud.GameObject.GetComponentsInChildren<Image>()
+            .Where(i => i.DrawColor.A >= 0.5f && i.RectTransform.Rect.Width < 1900f).ToList();
+        Assert.Contains(panels, p => p.GameObject == InstructionManager.Instance._InstructionParent);
+        for (var t = 0f; t < 2.2f && badge.ActiveSelf; t += 0.05f)
+        {
+            var rect = badge.GetComponent<Image>()!.Rect;
+            foreach (var panel in panels.Where(p => p.GameObject.ActiveInHierarchy))
+                Assert.False(rect.Overlaps(panel.RectTransform.Rect), $"the popup at {rect} lies over {panel.Name} at {t:0.00} s");
+            g.Advance(0.05f);
+        }
+        Assert.False(badge.ActiveSelf);
+    }
 }

@@ -114,8 +114,9 @@ public class EquipmentScreenTests
 
         Assert.Equal(fromLevel + 1, machine.currentLevel);
         Assert.Equal(5000 - machine.upgradePrice[fromLevel], g.Pref(ConstantManager.totalCash));
-        Assert.Equal("Lvl." + (fromLevel + 1), details.startLevel.Value);
-        Assert.Equal("Lvl." + (fromLevel + 2), details.endLevel.Value);
+        // Levels read from 1 once bought; the top one is called MAX.
+        Assert.Equal("Lvl." + (fromLevel + 2), details.startLevel.Value);
+        Assert.Equal(maxed ? "MAX" : "Lvl." + (fromLevel + 3), details.endLevel.Value);
         Assert.Equal("-" + machine.weightLoss[fromLevel + 1] + "Kg", details.WeightLoss.Value);
         Assert.Equal(maxed, screen.maxUpgradeButton.GameObject.ActiveSelf);
         Assert.Equal(!maxed, screen.upgradeButton.GameObject.ActiveSelf);
@@ -203,6 +204,43 @@ public class EquipmentScreenTests
         EquipmentDriver.AssertSelected(tiles, 1);
         Assert.Equal(1, g.Pref(key));
         Assert.Equal(EquipmentDriver.Machines(screen, tab)[1].machineName, screen._EquipmentProperties.MachineName.Value);
+    }
+
+    [Fact]
+    public void The_page_opens_with_its_remembered_machine_in_view_even_at_the_far_end_of_the_row()
+    {
+        using var g = EquipmentDriver.UnlockedClub();
+        g.Engine.Prefs.SetInt(GymEquipment.LastSelectedTopButton, 2);
+        g.Engine.Prefs.SetInt(GymEquipment.premiumSelectedEquipment, 5);
+        var screen = EquipmentDriver.Open(g);
+
+        Assert.True(screen.gymEquipmentsHandler[2].ActiveSelf);
+        EquipmentDriver.AssertSelected(screen.premiumGymEquipments, 5);
+        Assert.Equal(1f, screen.premiumScrollRect.HorizontalNormalizedPosition);
+        // Shown in full inside the row's window.
+        var view = screen.premiumScrollRect.Viewport.Rect;
+        var tile = screen.premiumGymEquipments[5].SelectedImage.RectTransform.Rect;
+        Assert.True(tile.X >= view.X - 7f && tile.Right <= view.Right + 7f, $"tile {tile} outside {view}");
+    }
+
+    [Theory]
+    // bought, level reached, what the page reads (level, next level)
+    [InlineData(false, 0, "Lvl.0", "Lvl.1")]
+    [InlineData(true, 0, "Lvl.1", "Lvl.2")]
+    [InlineData(true, 2, "Lvl.3", "Lvl.4")]
+    [InlineData(true, 3, "Lvl.4", "MAX")]
+    public void The_page_reads_the_machines_real_level_and_only_an_unbought_one_reads_level_zero(bool bought, int level, string now, string next)
+    {
+        using var g = ComputerDriver.Club(cash: 5000);
+        var machine = NPCManager.Instance._ComputerHandler.basicMachines[2];
+        machine.isPurchased = bought;
+        machine.onSale = !bought;
+        machine.currentLevel = level;
+        var screen = EquipmentDriver.Open(g);
+        ComputerDriver.Press(g, EquipmentDriver.TileButton(screen.basicGymEquipments[2]));
+
+        Assert.Equal(now, screen._EquipmentProperties.startLevel.Value);
+        Assert.Equal(next, screen._EquipmentProperties.endLevel.Value);
     }
 
     [Fact]

@@ -9,16 +9,17 @@ public class MembershipDeskTests
     private const int StartCash = 1000;
 
     [Theory]
-    // category, bought (basic, standard, premium), own machine busy, row icons ("ok", "no", "-" hidden), slot icon, accept open
-    [InlineData(0, true, false, false, false, "ok - -", "free", true)]
-    [InlineData(0, false, true, true, false, "no - -", "missing", false)]
-    [InlineData(1, true, true, false, true, "ok ok -", "busy", false)]
-    [InlineData(1, false, true, false, false, "no no -", "missing", false)]
-    [InlineData(2, true, false, true, false, "no no ok", "missing", false)]
-    [InlineData(2, false, false, true, false, "no no no", "missing", false)]
-    [InlineData(2, true, true, true, false, "ok ok ok", "free", true)]
+    // category, bought (basic, standard, premium), own machine busy, row icons ("ok", "no", "busy", "-" hidden), slot icon,
+    // accept open, the reason under a greyed accept ("" none)
+    [InlineData(0, true, false, false, false, "ok - -", "free", true, "")]
+    [InlineData(0, false, true, true, false, "no - -", "missing", false, "Buy a {0} first")]
+    [InlineData(1, true, true, false, true, "busy ok -", "busy", false, "All {1}s are busy")]
+    [InlineData(1, false, true, false, false, "no no -", "missing", false, "Buy a {0} first")]
+    [InlineData(2, true, false, true, false, "no no ok", "missing", false, "Buy a {1} first")]
+    [InlineData(2, false, false, true, false, "no no no", "missing", false, "Buy a {1} first")]
+    [InlineData(2, true, true, true, false, "ok ok ok", "free", true, "")]
     public void The_desk_shows_the_training_plan_and_allows_exactly_one_decision(int category, bool basic, bool standard, bool premium,
-        bool busy, string rows, string slot, bool acceptOpen)
+        bool busy, string rows, string slot, bool acceptOpen, string reason)
     {
         using var g = DeskDriver.Club();
         var catalogue = g.Find<ComputerHandler>();
@@ -37,8 +38,18 @@ public class MembershipDeskTests
             var icon = view.MachineAvailable[row];
             Assert.Equal(expected[row] != "-", icon.GameObject.ActiveSelf);
             if (expected[row] == "-") continue;
-            Assert.Same(expected[row] == "ok" ? panel.icons.MachineAvailableIcon : panel.icons.MachineNotAvailableIcon, icon.Sprite);
+            var sprite = expected[row] switch
+            {
+                "ok" => panel.icons.MachineAvailableIcon,
+                "busy" => panel.icons.MachineWaitingOccupied,
+                _ => panel.icons.MachineNotAvailableIcon,
+            };
+            Assert.Same(sprite, icon.Sprite);
         }
+        // The one line under the plan names what keeps the customer out.
+        var names = Enumerable.Range(0, 3).Select(c => DeskDriver.CatalogueEntry(g, c, npc).machineName).ToArray();
+        Assert.Equal(reason.Length > 0, panel.AcceptReason.GameObject.ActiveSelf);
+        if (reason.Length > 0) Assert.Equal(string.Format(reason, names[0], names[1], names[2]), panel.AcceptReason.Value);
         var slotIcon = view.AvailableSlots[0];
         Assert.True(slotIcon.GameObject.ActiveSelf);
         var slotSprite = slot switch
@@ -163,7 +174,8 @@ public class MembershipDeskTests
         var player = g.Engine.Find("Player")!.Transform;
         Assert.Equal(ui.PlayerCounterTransform.Position, player.Position);
         Assert.Equal(ui.PlayerCounterTransform.EulerAngles.Y, player.EulerAngles.Y, 2);
-        Assert.True(ui._CameraControl.Enabled);
+        // The desk camera has the view: the player is not walked about unseen until it is back.
+        Assert.False(ui._CameraControl.Enabled);
         Assert.InRange(lens.NearClipPlane, 1.5f, 2f);
 
         g.Advance(0.6f);
@@ -290,6 +302,155 @@ public class MembershipDeskTests
         g.Click(panel.RefuseMembershipBtn);
         Assert.True(marker.ActiveSelf);
         Assert.All(panel._MachineAvailability.MachineAvailable, icon => Assert.True(icon.GameObject.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData("esc")]
+    [InlineData("gamepad B")]
+    [InlineData("step-back button")]
+    [InlineData("walking away")]
+    public void Stepping_back_from_the_desk_returns_the_camera_and_leaves_the_customer_at_the_front_with_its_patience_going_on(string how)
+    {
+        using var g = DeskDriver.Club();
+        var npc = DeskDriver.CustomerAtFront(g);
+        DeskDriver.OwnEverything(g);
+        var ui = UIManager.Instance;
+        g.Advance(10.2f);
+        Assert.Equal(10, npc.counter);
+        var panel = DeskDriver.OpenDesk(g, npc);
+        g.Advance(6f);
+        Assert.Equal(10, npc.counter);
+        var cash = g.Pref(ConstantManager.totalCash);
+        var xp = LevelManager.Instance.currentTotalXp;
+
+        switch (how)
+        {
+            case "esc":
+                DeskDriver.PressAction(g, Key.Escape);
+                break;
+            case "gamepad B":
+                g.Engine.Input.Gamepad.SetConnected(true);
+                g.Engine.Input.Gamepad.SetButton(GamepadButton.B, true);
+                g.Step();
+                g.Engine.Input.Gamepad.SetButton(GamepadButton.B, false);
+                g.Step();
+                break;
+            case "step-back button":
+                Assert.Equal("<color=#ffc602>Esc</color>  Step back from the desk", panel.StepBackText.Value);
+                g.Click(panel.StepBackBtn);
+                break;
+            default:
+                DeskDriver.PressAction(g, Key.S);
+                break;
+        }
+
+        Assert.False(panel.GameObject.ActiveSelf);
+        // Nothing was decided: no fee, no XP either way, and no pause panel on the way out.
+        Assert.False(ui._PausePanel.GameObject.ActiveSelf);
+        g.Advance(0.8f);
+        Assert.False(ui.CounterCam.ActiveSelf);
+        Assert.True(ui._CameraControl.Enabled);
+        Assert.Equal(ui.MainCamLayer, ui.MainCam.CullingMask);
+        Assert.Equal(cash, g.Pref(ConstantManager.totalCash));
+        Assert.Equal(xp, LevelManager.Instance.currentTotalXp);
+        Assert.Same(npc.GameObject, NPCManager.Instance._QueueAtCounter[0]._NPC_On_Counter);
+        Assert.True(npc._NPCHit._NPC_On_The_Priority);
+        Assert.True(npc.TimerCanvas.ActiveSelf);
+        Assert.False(npc.awaitingRoom);
+
+        // Its patience goes on from the ten seconds it had used, and the bar shows it.
+        g.Advance(3f);
+        Assert.InRange(npc.counter, 12, 14);
+        Assert.Equal(1f - npc.counter / (float)npc.totalTimer, npc.Time_Filler.FillAmount, 3);
+
+        // It can be served later: the desk opens for it again and one accept takes it in.
+        panel = DeskDriver.OpenDesk(g, npc);
+        g.Click(panel.IssueMemberShipBtn);
+        g.Click(panel.IssueMemberShipBtn);
+        Assert.Equal(cash + panel.MembershipEconomy[0].MembershipFee, g.Pref(ConstantManager.totalCash));
+        Assert.False(npc._NPCHit._NPC_On_The_Priority);
+    }
+
+    [Fact]
+    public void Walking_keys_held_on_the_way_to_the_desk_do_not_step_back_until_they_are_pressed_again_and_the_player_stays_put()
+    {
+        using var g = DeskDriver.Club();
+        var npc = DeskDriver.CustomerAtFront(g);
+        DeskDriver.OwnEverything(g);
+        DeskDriver.Look(g, ClubLayout.PlayerAtDesk, yaw: 180f);
+        g.Engine.Input.SetKey(Key.A, true);
+        DeskDriver.PressAction(g);
+        var panel = UIManager.Instance.MembershipPanel;
+        g.Advance(1f);
+        Assert.True(panel.GameObject.ActiveSelf);
+        // Unseen behind the desk camera, the player is not walked sideways.
+        Assert.Equal(ClubLayout.PlayerAtDesk, g.Engine.Find("Player")!.Transform.Position);
+        g.Engine.Input.SetKey(Key.A, false);
+        g.Step();
+        Assert.True(panel.GameObject.ActiveSelf);
+        DeskDriver.PressAction(g, Key.A);
+        Assert.False(panel.GameObject.ActiveSelf);
+        Assert.True(npc._NPCHit._NPC_On_The_Priority);
+    }
+
+    [Fact]
+    public void The_pause_button_stays_uncovered_at_the_desk_and_esc_closes_the_pause_panel_before_the_desk()
+    {
+        using var g = DeskDriver.Club();
+        var npc = DeskDriver.CustomerAtFront(g);
+        var ui = UIManager.Instance;
+        var panel = DeskDriver.OpenDesk(g, npc);
+        var pause = ui.Pause_Btn;
+        Assert.True(g.Engine.UI.IsReachable(pause));
+        // Nothing else on the HUD can be pressed through the desk.
+        Assert.False(g.Engine.UI.IsReachable(ui.HandButton));
+
+        g.Click(pause);
+        Assert.True(ui._PausePanel.GameObject.ActiveSelf);
+        DeskDriver.PressAction(g, Key.Escape);
+        Assert.False(ui._PausePanel.GameObject.ActiveSelf);
+        Assert.True(panel.GameObject.ActiveSelf);
+        DeskDriver.PressAction(g, Key.Escape);
+        Assert.False(panel.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    // what changes while the panel is open: the own machine frees, the missing lower machine is bought
+    [InlineData("frees")]
+    [InlineData("is bought")]
+    public void The_open_desk_follows_the_customers_machines_and_every_row_agrees(string change)
+    {
+        using var g = DeskDriver.Club();
+        var npc = DeskDriver.CustomerAtFront(g, n => n._NPC_Category = NPC_Category.Standard);
+        DeskDriver.OwnEverything(g);
+        var own = DeskDriver.Slot(1, npc);
+        var lower = DeskDriver.CatalogueEntry(g, 0, npc);
+        if (change == "frees") own.isOccupied = true;
+        else lower.isPurchased = false;
+        var panel = DeskDriver.OpenDesk(g, npc);
+        var view = panel._MachineAvailability;
+        Assert.False(panel.IssueMemberShipBtn.Interactable);
+        Assert.True(panel.AcceptReason.GameObject.ActiveSelf);
+        Assert.NotSame(panel.icons.MachineAvailableIcon, change == "frees" ? view.MachineAvailable[0].Sprite : view.MachineAvailable[1].Sprite);
+
+        if (change == "frees") own.isOccupied = false;
+        else lower.isPurchased = true;
+        g.Step();
+
+        Assert.True(panel.IssueMemberShipBtn.Interactable);
+        Assert.False(panel.RefuseMembershipBtn.Interactable);
+        Assert.False(panel.AcceptReason.GameObject.ActiveSelf);
+        Assert.Same(panel.icons.MachineAvailableIcon, view.MachineAvailable[0].Sprite);
+        Assert.Same(panel.icons.MachineAvailableIcon, view.MachineAvailable[1].Sprite);
+        Assert.Same(panel.icons.MachineNotOccupied, view.AvailableSlots[0].Sprite);
+
+        // And back: the machine is taken again before the player decides.
+        own.isOccupied = true;
+        g.Step();
+        Assert.False(panel.IssueMemberShipBtn.Interactable);
+        Assert.Same(panel.icons.MachineWaitingOccupied, view.MachineAvailable[0].Sprite);
+        Assert.Same(panel.icons.MachineWaitingOccupied, view.AvailableSlots[0].Sprite);
+        Assert.Equal("All " + DeskDriver.CatalogueEntry(g, 1, npc).machineName + "s are busy", panel.AcceptReason.Value);
     }
 }
 

@@ -35,7 +35,7 @@ public class ShopScreenTests
     }
 
     [Fact]
-    public void Three_units_of_a_drink_with_stock_four_show_seven_cost_three_times_the_price_and_survive_a_restart()
+    public void Three_units_of_a_drink_with_stock_four_show_seven_after_buying_cost_three_times_the_price_and_survive_a_restart()
     {
         using var temp = new TempDataDir();
         int price;
@@ -49,9 +49,12 @@ public class ShopScreenTests
             ComputerDriver.Press(g, ShopDriver.Tile(shop.beverageItems, 1));
             for (var i = 0; i < 3; i++) ComputerDriver.Press(g, shop.Increment_Btn);
 
-            Assert.Equal("7", shop.beverageItems[1].UnselectedText.Value);
-            Assert.Equal("7", shop.beverageItems[1].SelectedText.Value);
+            // The tile keeps the stock the machine holds now; the cart says what it will hold.
+            Assert.Equal("4", shop.beverageItems[1].UnselectedText.Value);
+            Assert.Equal("4", shop.beverageItems[1].SelectedText.Value);
             Assert.True(shop.beverageItems[1].SelectedText.GameObject.ActiveSelf);
+            Assert.Equal("In stock after buying: 7", shop.AfterBuyingText!.Value);
+            Assert.True(shop.AfterBuyingText.GameObject.ActiveSelf);
             Assert.Equal("0", shop.beverageItems[0].SelectedText.Value);
             Assert.Equal("3", shop.CartText.Value);
             Assert.Equal("Buy <sprite=0> " + 3 * price, shop.buyText.Value);
@@ -63,6 +66,7 @@ public class ShopScreenTests
             Assert.Equal(0, shop.counter);
             Assert.Equal("0", shop.CartText.Value);
             Assert.Equal("7", shop.beverageItems[1].SelectedText.Value);
+            Assert.False(shop.AfterBuyingText.GameObject.ActiveSelf);
             Assert.Equal(1000 - 3 * price, g.Pref(ConstantManager.totalCash));
             Assert.All(catalogue.beverages.Where((_, i) => i != 1), p => Assert.Equal(0, p.productsWeCanUse));
         }
@@ -95,7 +99,8 @@ public class ShopScreenTests
         Assert.Equal(1, shop.counter);
         Assert.Equal(3, shop.productCount);
         Assert.Equal(shop.productCount, shop.productToBuy + 1);
-        Assert.Equal("3", shop.beverageItems[0].SelectedText.Value);
+        Assert.Equal("2", shop.beverageItems[0].SelectedText.Value);
+        Assert.Equal("In stock after buying: 3", shop.AfterBuyingText!.Value);
         Assert.True(shop.buyButton.Interactable);
 
         ComputerDriver.Press(g, shop.Decrement_Btn);
@@ -135,7 +140,9 @@ public class ShopScreenTests
             Assert.Equal(0, drink.productsWeCanUse);
             Assert.Equal(4, shop.counter);
             Assert.Equal("4", shop.CartText.Value);
-            Assert.Equal("4", shop.beverageItems[3].SelectedText.Value);
+            // Nothing was added: the tile still has none, and says so.
+            Assert.Equal("0", shop.beverageItems[3].SelectedText.Value);
+            Assert.True(shop.beverageItems[3].SoldOut!.ActiveSelf);
             Assert.True(UIManager.Instance.computer_Panel.GameObject.ActiveSelf);
             Assert.False(GameManager.Instance.CutSceneCameraForMachines.ActiveSelf);
         }
@@ -331,6 +338,54 @@ public class ShopScreenTests
         catalogue.snacks.AddRange(Enumerable.Range(0, ShopScreen.ShakeTiles - 1).Select(_ => new ShopProducts()));
         var e = Assert.Throws<InvalidOperationException>(() => ShopScreen.Build(new GameObject("Page"), catalogue));
         Assert.Contains("'snacks'", e.Message);
+    }
+
+    [Theory]
+    // a vending machine owned, shakes on sale, the tab opened; which tiles wear the sold-out ribbon
+    [InlineData(true, false, 0, "0 2 3 4 5")]
+    [InlineData(true, false, 1, "")]
+    [InlineData(true, true, 1, "0 1 2 3 4")]
+    [InlineData(false, true, 0, "")]
+    public void A_product_the_machine_has_run_out_of_is_flagged_on_its_tile_once_it_can_be_sold(bool vending, bool shakes, int tab, string flagged)
+    {
+        using var g = ComputerDriver.Club(cash: 1000, prefs: p => p.SetInt(Computer_Panel.standardMachinesUnlocked, shakes ? 1 : 0));
+        if (vending) ShopDriver.OwnVendingMachine(g);
+        var catalogue = g.Find<ComputerHandler>();
+        catalogue.beverages[1].productsWeCanUse = 3;
+        catalogue.snacks[5].productsWeCanUse = 2;
+        var shop = ShopDriver.Open(g);
+        ComputerDriver.Press(g, ShopDriver.Tab(shop, tab));
+
+        var items = tab == 0 ? shop.beverageItems : shop.snacksItems;
+        var expected = flagged.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToHashSet();
+        for (var i = 0; i < items.Length; i++)
+        {
+            Assert.Equal(expected.Contains(i), items[i].SoldOut!.ActiveSelf);
+            Assert.Equal(expected.Contains(i) ? Color.Hex("#ff6b6b") : Color.Hex(ClubComputer.MutedHex), items[i].StockCaption!.Color);
+        }
+    }
+
+    [Fact]
+    public void The_sixth_tile_of_a_row_is_reached_by_its_arrow_shown_in_full_and_then_clicked()
+    {
+        using var g = ComputerDriver.Club(cash: 1000);
+        ShopDriver.OwnVendingMachine(g);
+        var shop = ShopDriver.Open(g);
+        var row = shop.beverageScrollRect;
+        Assert.False(g.Engine.UI.IsReachable(ShopDriver.Tile(shop.beverageItems, 5)));
+
+        ComputerDriver.Press(g, ShopDriver.Arrow(shop, 0, right: false));
+        g.Advance(Shop_Panel.ScrollTime + 0.1f);
+        ShopDriver.AssertSelected(shop.beverageItems, 5);
+        Assert.Equal(1f, row.HorizontalNormalizedPosition);
+        var view = row.Viewport.Rect;
+        var tile = shop.beverageItems[5].SelectedImage.RectTransform.Rect;
+        Assert.True(tile.X >= view.X - 7f && tile.Right <= view.Right + 7f, $"tile {tile} outside {view}");
+
+        // In view, its neighbour and itself take clicks like any tile.
+        ComputerDriver.Press(g, ShopDriver.Tile(shop.beverageItems, 4));
+        ComputerDriver.Press(g, ShopDriver.Tile(shop.beverageItems, 5));
+        ShopDriver.AssertSelected(shop.beverageItems, 5);
     }
 
     [Fact]

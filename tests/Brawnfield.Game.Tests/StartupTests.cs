@@ -156,18 +156,18 @@ public class StartupTests
         g.Step();
         var banner = InstructionManager.Instance;
         Assert.True(banner._InstructionParent.ActiveSelf);
-        Assert.Equal(ClubManagers.Instructions[1], banner._InstructionText.Value);
+        Assert.Equal(InstructionManager.Instance.LineOf(1), banner._InstructionText.Value);
 
         banner._InstructionParent.SetActive(false);
         banner.ShowInstruction(3);
         Assert.True(banner._InstructionParent.ActiveSelf);
-        Assert.Equal(ClubManagers.Instructions[3], banner._InstructionText.Value);
+        Assert.Equal(InstructionManager.Instance.LineOf(3), banner._InstructionText.Value);
 
         banner._InstructionParent.SetActive(false);
         banner.ShowInstruction(20);
         Assert.True(banner._InstructionParent.ActiveSelf);
         Assert.Equal(20, banner.LastInstructionIndex);
-        Assert.Equal(ClubManagers.Instructions[3], banner._InstructionText.Value);
+        Assert.Equal(InstructionManager.Instance.LineOf(3), banner._InstructionText.Value);
         Assert.Equal(12, banner._InstructionsList.Count);
     }
 

@@ -81,7 +81,7 @@ public class StoresAgreeTests
         again.Advance(0.6f);
         Assert.Equal(0, again.Pref(TutorialManager.FirsStepOfTutorial));
         Assert.Equal(0, again.Pref(TutorialManager.SecondStepOfTutorial));
-        Assert.Equal(ClubManagers.Instructions[1], InstructionManager.Instance._InstructionText.Value);
+        Assert.Equal(InstructionManager.Instance.LineOf(1), InstructionManager.Instance._InstructionText.Value);
         // The walk ends the first step as on a fresh install.
         again.Engine.Input.SetKey(Key.W, true);
         Assert.True(again.Host.AdvanceUntil(() => again.Pref(TutorialManager.FirsStepOfTutorial) == 1, 6f));

@@ -26,7 +26,7 @@ public class TutorialTests
             g.Advance(0.6f);
 
             // Step 1: only forward and back, with the joystick hint; no look area yet.
-            Assert.Equal(ClubManagers.Instructions[1], InstructionManager.Instance._InstructionText.Value);
+            Assert.Equal(InstructionManager.Instance.LineOf(1), InstructionManager.Instance._InstructionText.Value);
             Assert.False(tutorial.TouchPad!.ActiveSelf);
             Assert.Equal(AxisOptions.Vertical, tutorial.joystick!.AxisOptions);
             Assert.True(tutorial.JoystickHand!.ActiveSelf);
@@ -36,7 +36,7 @@ public class TutorialTests
 
             // Step 2: turn left until the computer is in reach of the view ray.
             HoldUntil(g, Key.Left, () => g.Pref(TutorialManager.SecondStepOfTutorial) == 1, 6f);
-            Assert.Equal(ClubManagers.Instructions[3], InstructionManager.Instance._InstructionText.Value);
+            Assert.Equal(InstructionManager.Instance.LineOf(3), InstructionManager.Instance._InstructionText.Value);
             Assert.True(g.Engine.UI.IsReachable(hud));
 
             // Step 3: use it.
@@ -48,6 +48,7 @@ public class TutorialTests
 
             // Step 4: only the equipment entry answers.
             Assert.True(tutorial.HandButtonSideBar!.ActiveSelf);
+            PointerOnTop(g, tutorial.HandButtonSideBar, menu.buttonsList[1], "Equipment");
             Assert.False(g.Engine.UI.Click(menu.buttonsList[2]));
             Assert.False(g.Engine.UI.Click(menu.backBtns[0]));
             ComputerDriver.Press(g, menu.buttonsList[1]);
@@ -56,20 +57,26 @@ public class TutorialTests
             // Step 5: buy the first Basic machine and watch it land.
             var equipment = menu.sideBars[1].Panel.GetComponent<GymEquipment>()!;
             Assert.True(tutorial.buyHandBtn!.ActiveSelf);
+            PointerOnTop(g, tutorial.buyHandBtn, equipment.buyButton, "Buy");
             ComputerDriver.Press(g, equipment.buyButton);
             Assert.True(g.Find<ComputerHandler>().basicMachines[0].isPurchased);
             Assert.False(g.Engine.Saves.HasKey(nameof(ComputerHandler.basicMachines)));
             g.Advance(3f);
             Assert.True(menu.GameObject.ActiveSelf);
-            Assert.Equal(ClubManagers.Instructions[6], InstructionManager.Instance._InstructionText.Value);
+            Assert.Equal(InstructionManager.Instance.LineOf(6), InstructionManager.Instance._InstructionText.Value);
             Assert.True(tutorial.backBtnHand!.ActiveSelf);
+            PointerOnTop(g, tutorial.backBtnHand, menu.backBtns[0], "<color=#ffc602>Esc</color>");
             Assert.False(ui.ComputerRef.GetComponent<BoxCollider>()!.Enabled);
 
-            // Step 6: back, then along the footprints to the door.
+            // Step 6: back, then along the footprints to the door; the back hand goes with the computer.
             ComputerDriver.Press(g, menu.backBtns[0]);
+            g.Step();
+            Assert.False(tutorial.backBtnHand.Transform.Find("Body")!.GameObject.ActiveSelf);
+            Assert.Contains("footprints", InstructionManager.Instance._InstructionText.Value);
+            Assert.Contains("<color=#ffc602>E</color>", InstructionManager.Instance._InstructionText.Value);
             Assert.True(tutorial.FootStepsHolder!.ActiveSelf);
-            WalkTo(g, new Vector3(-10.5f, 0f, -1.3f));
-            WalkTo(g, new Vector3(0f, 0f, -1.6f));
+            WalkTo(g, new Vector3(-10.5f, 0f, -0.7f));
+            WalkTo(g, new Vector3(0f, 0f, -0.95f));
             Face(g, yaw: 180f);
             Assert.True(g.Engine.UI.IsReachable(hud));
             DeskDriver.PressAction(g);
@@ -78,12 +85,19 @@ public class TutorialTests
 
             // Step 7: the first customer comes in and queues at the desk; its patience does not run.
             Assert.True(g.Host.AdvanceUntil(() => g.Engine.FindObjectsOfType<NPCHit>().Any(h => h._NPC_On_The_Priority), 40f));
-            Assert.Equal(ClubManagers.Instructions[9], InstructionManager.Instance._InstructionText.Value);
+            Assert.Equal(InstructionManager.Instance.LineOf(9), InstructionManager.Instance._InstructionText.Value);
 
             // Step 8: look at it, open the desk, accept.
             var npc = g.Engine.FindObjectsOfType<NPCHit>().First(h => h._NPC_On_The_Priority).GetComponent<NPCBehaviour>()!;
             var desk = DeskDriver.OpenDesk(g, npc);
             Assert.True(tutorial.AcceptHandBtn!.ActiveSelf);
+            PointerOnTop(g, tutorial.AcceptHandBtn, desk.IssueMemberShipBtn, null);
+            // The banner moves beside the desk's card, whole and readable.
+            var banner = InstructionManager.Instance._InstructionParent;
+            Assert.True(banner.ActiveInHierarchy);
+            Assert.Equal(InstructionManager.Instance.LineOf(10), InstructionManager.Instance._InstructionText.Value);
+            var card = desk.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>()!.Rect;
+            Assert.False(banner.GetComponent<RectTransform>()!.Rect.Overlaps(card));
             var cashBefore = g.Pref(ConstantManager.totalCash);
             ComputerDriver.Press(g, desk.IssueMemberShipBtn);
             Assert.Equal(1, g.Pref(TutorialManager.Tutorial));
@@ -125,6 +139,73 @@ public class TutorialTests
         }
     }
 
+    /// <summary>
+    /// The pointer is up with its hand near its button, on a layer drawn above the button's page, and its caption
+    /// names the button or key.
+    /// </summary>
+    private static void PointerOnTop(GameHost g, GameObject pointer, Button target, string? caption)
+    {
+        g.Step();
+        var body = pointer.Transform.Find("Body")!.GameObject;
+        Assert.True(body.ActiveInHierarchy);
+        Assert.True(CanvasOf(pointer.Transform).SortOrder > CanvasOf(target.Transform).SortOrder);
+        var hand = body.Transform.Find("TutorialHand")!.GameObject.GetComponent<RectTransform>()!.Rect;
+        var button = target.GetComponent<RectTransform>()!.Rect;
+        Assert.True(Vector2.Distance(hand.Center, button.Center) < 220f, $"the hand at {hand} is far from its button at {button}");
+        if (caption != null) Assert.Contains(caption, pointer.GetComponent<TutorialPointer>()!.Caption!.Value);
+    }
+
+    private static Canvas CanvasOf(Transform t)
+    {
+        for (var a = t; a != null; a = a.Parent)
+            if (a.GameObject.GetComponent<Canvas>() is { } canvas) return canvas;
+        throw new InvalidOperationException("not on a canvas");
+    }
+
+    [Fact]
+    public void The_hand_buttons_tutorial_hint_comes_and_goes_with_the_button_even_when_it_flickers()
+    {
+        using var g = new GameHost();
+        g.LoadClub();
+        g.Advance(0.6f);
+        var hand = UIManager.Instance.HandButton.GameObject;
+        var tutorial = TutorialManager.Instance;
+        // The button is shown and hidden here by hand, not by what the player looks at.
+        RaycastModule.Instance.Enabled = false;
+
+        hand.SetActive(true);
+        g.Advance(0.2f);
+        Assert.True(tutorial.HandBtn!.ActiveSelf);
+        hand.SetActive(false);
+        Assert.False(tutorial.HandBtn.ActiveSelf);
+
+        // Shown and hidden again within the hint's delay: no hint is left pointing at nothing.
+        hand.SetActive(true);
+        g.Step();
+        hand.SetActive(false);
+        g.Advance(0.3f);
+        Assert.False(tutorial.HandBtn.ActiveSelf);
+        Assert.False(tutorial.HandButtonBG!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Each_step_names_the_key_that_completes_it_and_follows_a_rebinding()
+    {
+        using var g = new GameHost();
+        g.LoadClub();
+        g.Advance(0.6f);
+        var banner = InstructionManager.Instance;
+        // walking, looking, the computer, the door, the first customer: each line names the key it needs.
+        foreach (var (step, key) in new[] { (1, "W"), (2, "the arrow keys"), (3, "E"), (6, "E"), (9, "E") })
+        {
+            banner.ShowInstruction(step);
+            Assert.Contains("<color=#ffc602>" + key + "</color>", banner._InstructionText.Value);
+        }
+        DesktopSettings.For(g.Engine).SetKey(InputAction.Action, Key.F);
+        g.Step();
+        Assert.Contains("<color=#ffc602>F</color>", banner._InstructionText.Value);
+    }
+
     [Fact]
     public void Quitting_during_the_purchase_forgets_the_visit_and_the_next_start_is_step_one()
     {
@@ -147,7 +228,7 @@ public class TutorialTests
             Assert.False(again.Engine.Prefs.HasKey(ConstantManager.totalCash));
             again.LoadClubWithServices();
             again.Advance(0.6f);
-            Assert.Equal(ClubManagers.Instructions[1], InstructionManager.Instance._InstructionText.Value);
+            Assert.Equal(InstructionManager.Instance.LineOf(1), InstructionManager.Instance._InstructionText.Value);
             Assert.False(TutorialManager.Instance.TouchPad!.ActiveSelf);
             Assert.True(TutorialManager.Instance.JoystickHand!.ActiveSelf);
             Assert.False(again.Find<ComputerHandler>().basicMachines[0].isPurchased);

@@ -109,6 +109,85 @@ public class VendingTripTests
         Assert.All(spots, s => Assert.True(s.isOccupied));
     }
 
+    [Theory]
+    // level; the club owns what a player has bought by then: Basic machines first, two Standard ones at level 3,
+    // all four and two Premium ones at level 5, everything at level 8
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(8)]
+    public void A_stocked_vending_machine_sells_within_a_few_minutes_of_serving_the_desk_at_every_level(int level)
+    {
+        using var g = DeskDriver.Club();
+        var prefs = g.Engine.Prefs;
+        prefs.SetInt(MembershipPanel.OneTimeTutorialPanelShow, 1);
+        prefs.SetInt(LevelManager.LevelKey, level);
+        prefs.SetInt(Computer_Panel.standardMachinesUnlocked, level >= 3 ? 1 : 0);
+        prefs.SetInt(Computer_Panel.premiumMachinesUnlocked, level >= 5 ? 1 : 0);
+        LevelManager.Instance.level = level;
+        NPCManager.Instance.TimeList = (int[])ClubBalance.CustomerIntervals.Clone();
+        var catalogue = g.Find<ComputerHandler>();
+        var owned = level switch { 1 => (2, 0, 0), 2 => (3, 0, 0), 3 => (4, 2, 0), 5 => (4, 4, 2), _ => (4, 4, 6) };
+        for (var i = 0; i < owned.Item1; i++) catalogue.basicMachines[i].isPurchased = true;
+        for (var i = 0; i < owned.Item2; i++) catalogue.standardMachines[i].isPurchased = true;
+        for (var i = 0; i < owned.Item3; i++) catalogue.premiumMachines[i].isPurchased = true;
+        catalogue.Accessories[0].isPurchased = true;
+        catalogue.CheckMachinesUnlocked();
+        // The player stocked one drink, and nothing else.
+        var stocked = catalogue.beverages[3];
+        stocked.productsWeCanUse = 10;
+        var panel = UIManager.Instance.MembershipPanel;
+
+        var sold = g.Host.AdvanceUntil(() =>
+        {
+            ServeTheDesk(g, panel);
+            return stocked.productsWeCanUse < 10;
+        }, MinutesToASale * 60f);
+
+        Assert.True(sold, $"nothing sold in {MinutesToASale} minutes at level {level}");
+        Assert.Contains("Snack 3Beverage Type Bought", g.Log.Messages());
+    }
+
+    private const float MinutesToASale = 5f;
+
+    /// <summary>The player behind the desk: every front customer is seen to, taken in when the club can, else turned away.</summary>
+    private static void ServeTheDesk(GameHost g, MembershipPanel panel)
+    {
+        if (panel.GameObject.ActiveSelf)
+        {
+            g.Click(panel.IssueMemberShipBtn.Interactable ? panel.IssueMemberShipBtn : panel.RefuseMembershipBtn);
+            return;
+        }
+        var front = NPCManager.Instance._QueueAtCounter[0]._NPC_On_Counter;
+        if (!front.Exists() || !front!.GetComponent<NPCHit>()!._NPC_On_The_Priority || UIManager.Instance.CounterCam.ActiveSelf) return;
+        DeskDriver.Look(g, ClubLayout.PlayerAtDesk, yaw: 180f);
+        DeskDriver.PressAction(g);
+    }
+
+    [Theory]
+    // wanted kind and number, shakes on sale, stocked (kind:number), what is bought (kind:number)
+    [InlineData(0, 2, true, "0:4", "0:4")]
+    [InlineData(1, 1, true, "0:0 1:5", "1:5")]
+    [InlineData(1, 1, false, "0:0 1:5", "0:0")]
+    [InlineData(0, 5, true, "1:2", "1:2")]
+    public void A_member_whose_choice_is_sold_out_takes_what_the_machine_holds_of_its_kind_first(int kind, int number, bool shakes, string stocked, string bought)
+    {
+        using var g = TrainingDriver.Club(level: 3, set: Set, vending: true);
+        g.Engine.Prefs.SetInt(Computer_Panel.standardMachinesUnlocked, shakes ? 1 : 0);
+        var catalogue = g.Find<ComputerHandler>();
+        List<ShopProducts> Kind(int k) => k == 1 ? catalogue.snacks : catalogue.beverages;
+        foreach (var item in stocked.Split(' ')) Kind(item[0] - '0')[item[2] - '0'].productsWeCanUse = 3;
+        var npc = TrainingDriver.Member(g, NPC_Category.Basic);
+
+        Buy(g, npc, 0, number, kind);
+        var (k, n) = (bought[0] - '0', bought[2] - '0');
+        Assert.Equal(2, Kind(k)[n].productsWeCanUse);
+        Assert.Same(Kind(k)[n].productSmallImage, npc.snacksImg.Sprite);
+        Assert.Same(UIManager.Instance.snacksAvailableSprite, npc.SnacksBG.Sprite);
+        Assert.Contains("Snack " + n + (k == 1 ? "Snacks Type" : "Beverage Type") + " Bought", g.Log.Messages());
+    }
+
     /// <summary>What the routing does for a snack trip, with the kind chosen: the spot is taken and the member walks in.</summary>
     private static void Buy(GameHost g, NPCBehaviour npc, int spot, int number, int kind)
     {

@@ -81,6 +81,37 @@ public class ViewRayTests
         Assert.True(npc._NPCHit._NPC_On_The_Priority);
     }
 
+    [Theory]
+    // where the player stands (x, z), how far the view is off the customer's chest (yaw right +, pitch up +), served
+    [InlineData(-6.0f, -7.4f, 12f, 0f, true)]      // behind the desk, the dot beside the customer
+    [InlineData(-4.2f, -7.3f, -14f, 0f, true)]     // the desk's east end
+    [InlineData(-7.8f, -7.3f, 10f, 12f, true)]     // the west end, looking over the customer's head
+    [InlineData(-6.0f, -7.4f, 0f, -30f, true)]     // looking down at the counter
+    [InlineData(-4.6f, -5.1f, 15f, 0f, true)]      // in front of the desk, beside the queue
+    [InlineData(-6.0f, -7.4f, 35f, 0f, false)]     // looking well away
+    [InlineData(-6.0f, -9.8f, 0f, 0f, false)]      // beyond reach, at the back wall
+    public void The_front_customer_is_served_from_anywhere_around_the_desk_within_a_forgiving_angle(float x, float z, float yawOff, float pitchOff, bool served)
+    {
+        using var g = DeskDriver.Club();
+        var npc = DeskDriver.CustomerAtFront(g);
+        var ui = UIManager.Instance;
+        var feet = new Vector3(x, 0f, z);
+        var chest = npc.Transform.Position + new Vector3(0f, 1.2f, 0f);
+        var d = chest - (feet + new Vector3(0f, ClubLayout.EyeHeight, 0f));
+        var yaw = MathF.Atan2(-d.X, -d.Z) * 180f / MathF.PI;
+        var pitch = MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI;
+
+        DeskDriver.Look(g, feet, yaw - yawOff, pitch + pitchOff);
+        var ray = RaycastModule.Instance;
+        var dotOnCustomer = g.Engine.Physics.Raycast(ray.Transform.Position, ray._TransformRay.Forward, out var hit, RaycastModule.Reach, ray.layerMask)
+            && hit.GameObject == npc.GameObject;
+        Assert.False(dotOnCustomer);
+        Assert.Equal(served, Shown(ui.HandButton));
+        DeskDriver.PressAction(g);
+        Assert.Equal(served, ui.MembershipPanel.GameObject.ActiveSelf);
+        if (served) Assert.Same(npc, ui.MembershipPanel.nPCBehaviour);
+    }
+
     [Fact]
     public void A_customer_behind_the_front_offers_no_hand()
     {

@@ -9,7 +9,7 @@ namespace Brawnfield.Shots;
 public static partial class Tours
 {
     /// <summary>Every tour; the computer's screens keep theirs in files of their own.</summary>
-    public static IEnumerable<(string Name, Func<Tour, Tour> Make)> All => CoreTours.Concat(EquipmentTours).Concat(ShopTours).Concat(ComputerTours).Concat(AdTours).Concat(TrashTours).Concat(DesktopTours).Concat(PcTours);
+    public static IEnumerable<(string Name, Func<Tour, Tour> Make)> All => CoreTours.Concat(EquipmentTours).Concat(ShopTours).Concat(ComputerTours).Concat(AdTours).Concat(TrashTours).Concat(DesktopTours).Concat(PcTours).Concat(ClubTours);
 
     private static readonly (string Name, Func<Tour, Tour> Make)[] CoreTours =
     {

@@ -118,11 +118,8 @@ public class EconomyManager : Singleton<EconomyManager>
         badge.SetActive(true);
         label.Value = (gain ? "+" : "-") + amount.ToString(CultureInfo.InvariantCulture);
         yield return OneSecond;
-        var home = rest.Position;
-        Engine.Tweens.Move(badge.Transform, Xp.Position, 1f).SetRealTime(true).OnComplete(() =>
+        RiseAndFade(badge, rest.LocalPosition, () =>
         {
-            badge.SetActive(false);
-            badge.Transform.Position = home;
             // Already applied if the club ended while it flew.
             if (!xpInFlight.Remove(flying)) return;
             if (gain) LevelManager.Instance.AddXP(amount);
@@ -167,12 +164,17 @@ public class EconomyManager : Singleton<EconomyManager>
 
     private static void ShowCount(int value) => UIManager.Instance.Cash_Text.Value = value.ToString("f0", CultureInfo.InvariantCulture);
 
+    private static readonly Color Gain = Color.Hex(ClubHud.GainHex);
+    private static readonly Color Charge = Color.Hex(ClubHud.ChargeHex);
+
     private void ShowCashBadge(string text)
     {
         var ui = UIManager.Instance;
         LandTheFlyingBadge();
         ui._AnimatedCashParent.SetActive(true);
         ui.cashText.Value = text;
+        // A charge reads red, a gain green.
+        ui.cashText.Color = text.StartsWith('-') ? Charge : Gain;
     }
 
     private void FlyCashBadge()
@@ -181,11 +183,30 @@ public class EconomyManager : Singleton<EconomyManager>
         // One badge in the air at a time: an earlier one lands at once, so this one leaves from its rest.
         LandTheFlyingBadge();
         badge.SetActive(true);
-        Engine.Tweens.Move(badge.Transform, Cash.Position, 1f).SetRealTime(true).OnComplete(() =>
+        RiseAndFade(badge, cashBadgeHome, () =>
         {
             if (SoundsManager.Instance.Exists()) SoundsManager.Instance.cashAddition();
+        });
+    }
+
+    /// <summary>Pixels a popup rises while it fades out.</summary>
+    public const float PopupRise = 40f;
+
+    // The popup drifts up a little from its rest and fades where it is, so it never crosses the HUD's panels; the
+    // HUD's own figure takes the change when it has gone.
+    private void RiseAndFade(GameObject badge, Vector3 home, Action done)
+    {
+        var group = badge.GetComponent<CanvasGroup>();
+        Engine.Tweens.Value(0f, 1f, 1f, t =>
+        {
+            badge.Transform.LocalPosition = home - new Vector3(0f, PopupRise * t, 0f);
+            if (group != null) group.Alpha = 1f - t;
+        }).SetRealTime(true).SetTarget(badge.Transform).OnComplete(() =>
+        {
             badge.SetActive(false);
-            badge.Transform.LocalPosition = cashBadgeHome;
+            badge.Transform.LocalPosition = home;
+            if (group != null) group.Alpha = 1f;
+            done();
         });
     }
 

@@ -184,7 +184,8 @@ public partial class NPCBehaviour
         var manager = NPCManager.Instance;
         if (manager._ComputerHandler.Accessories[0].isPurchased && _RandomMachine.IsSnackNeeded)
         {
-            var kind = Engine.Random.Range(0, 2);
+            // Shakes are sold from level 3 on; before that a member only ever wants a drink.
+            var kind = ShakesOnSale ? Engine.Random.Range(0, 2) : 0;
             var spots = manager._VendingQueue;
             for (var i = 0; i < spots.Count; i++)
             {
@@ -312,6 +313,8 @@ public partial class NPCBehaviour
             npc.StandStill(placement);
 
             var catalogue = NPCManager.Instance._ComputerHandler;
+            // Its own choice sold out, a member takes what the machine does hold rather than leave with nothing.
+            (snackType, snackNo) = InStock(catalogue, snackType, snackNo);
             var product = snackType == 1 ? catalogue.snacks[snackNo] : catalogue.beverages[snackNo];
             var kind = snackType == 1 ? "Snacks Type" : "Beverage Type";
             npc.WorkoutCanvas.SetActive(true);
@@ -339,6 +342,25 @@ public partial class NPCBehaviour
             yield return OneSecond;
             setDestinationToBackAfterVending(customer, index, snackNo, snackType);
         }
+    }
+
+    private static bool ShakesOnSale => PlayerPrefs.GetInt(Computer_Panel.standardMachinesUnlocked) == 1;
+
+    /// <summary>The wanted product if it is in stock, else the next of its kind that is, else the next shake or drink that is; else the wanted one.</summary>
+    private static (int Type, int Number) InStock(ComputerHandler catalogue, int type, int number)
+    {
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var t = pass == 0 ? type : 1 - type;
+            if (t == 1 && !ShakesOnSale) continue;
+            var products = t == 1 ? catalogue.snacks : catalogue.beverages;
+            for (var k = 0; k < products.Count; k++)
+            {
+                var i = (number + k) % products.Count;
+                if (products[i].productsWeCanUse > 0) return (t, i);
+            }
+        }
+        return (type, number);
     }
 
     /// <summary>Done at the vending machine: the spot frees and the customer heads for the exit.</summary>

@@ -204,11 +204,32 @@ public partial class NPCBehaviour : Behaviour
         StopRoutine(_NPC_Co);
     }
 
+    /// <summary>
+    /// The player stepped back from the desk without deciding: this customer is the front customer again, to be
+    /// served later, its patience going on from the seconds it had already waited, as on arriving at the front.
+    /// </summary>
+    public void BackToTheFront()
+    {
+        awaitingRoom = false;
+        if (SlotIndex() != 0) return;
+        TimerCanvas.SetActive(true);
+        ShowPatience(1f - counter / (float)Math.Max(1, totalTimer));
+        _NPCHit._NPC_On_The_Priority = true;
+        if (PlayerPrefs.GetInt(TutorialManager.Tutorial) != 1)
+        {
+            InstructionManager.Instance.ShowInstruction(9);
+            GetComponent<GlowingMaterial_Setting>()?.Add_Glowing();
+        }
+        StopRoutine(_NPC_Co);
+        _NPC_Co = StartRoutine(RemoveFromTheCounterQueue());
+    }
+
     /// <summary>Accepted: off to the cubicle or waiting spot in <see cref="_ChangingRoomTransform"/>.</summary>
     public void StopTimerCoroutine()
     {
         if (_NPC_Co == null) return;
         StopRoutine(_NPC_Co);
+        _RandomMachine.CountAsMember();
         LeaveTheDesk(_ChangingRoomTransform!);
     }
 

@@ -30,7 +30,10 @@ public class NPCManager : Singleton<NPCManager>
     public bool firstTime;
     /// <summary>The spawn permit: each spawn uses it up, and an arrival at the desk (or the door) grants it again.</summary>
     public bool spawnCharacters;
+    /// <summary>Members counted towards the next snack wish (every second member wants one).</summary>
     public int SnackContainer;
+    /// <summary>Where new members' names come from once the club is open; the tutorial's first member keeps its own.</summary>
+    public readonly CustomerNames Names = new();
 
     private static readonly WaitForSeconds OneSecond = new(1f);
     private static readonly WaitForSeconds FirstSpawnWait = new(0.5f);
@@ -137,6 +140,7 @@ public class NPCManager : Singleton<NPCManager>
         var template = Engine.Resources.Load(Characters_List[spawnCounter]._NPC_Path)!;
         var customer = GameObject.Instantiate(template, _Start_Spawn_Position.Position, _Start_Spawn_Position.Rotation, _CharactersHolder.Transform);
         var npc = customer.GetComponent<NPCBehaviour>()!;
+        if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 1) npc.NPC_Properties.NPC_Name = Names.Draw(npc._GenderModel);
         var queue = _QueueAtCounter[slot];
         npc._NPCAgent.SetDestination(queue._Counter_Position.Position);
         npc._Counter_Transform = queue._Counter_Position;

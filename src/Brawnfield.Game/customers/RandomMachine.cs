@@ -17,8 +17,6 @@ public class RandomMachine : Behaviour
     public List<int> premiumNumbers = new();
     public List<int> SnackNumbers = new();
 
-    protected override void OnEnable() => NPCManager.Instance.SnackContainer++;
-
     protected override void Start()
     {
         nPCBehaviour = GetComponent<NPCBehaviour>()!;
@@ -37,11 +35,18 @@ public class RandomMachine : Behaviour
             premiumMachineNo = 0;
             snackNumber = 0;
         }
+    }
+
+    /// <summary>
+    /// The customer has been taken in and heads for the changing room: every second member wants a snack. Counting
+    /// members rather than everyone who comes means a club that turns many away still sells at its vending machine.
+    /// </summary>
+    public void CountAsMember()
+    {
         var manager = NPCManager.Instance;
-        if (manager.SnackContainer > 1)
-        {
-            manager.SnackContainer = 0;
-            IsSnackNeeded = true;
-        }
+        manager.SnackContainer++;
+        if (manager.SnackContainer <= 1) return;
+        manager.SnackContainer = 0;
+        IsSnackNeeded = true;
     }
 }

@@ -17,7 +17,6 @@ public class ControlHints : Behaviour
     public const string Swipe = "swipe";
     public const float ShowSeconds = 5f;
 
-    private static readonly WaitForSecondsRealtime Showing = new(ShowSeconds);
     private static readonly WaitForSecondsRealtime Between = new(0.6f);
 
     public Text[] ActionKeyTexts = null!;
@@ -27,7 +26,7 @@ public class ControlHints : Behaviour
     public Button SecondHandButton = null!;
     public GameObject LoadingCover = null!;
 
-    private readonly Queue<string> waiting = new();
+    private readonly LinkedList<string> waiting = new();
     private int shownVersion = -1;
     private bool shownForGamepad;
     private bool showing;
@@ -54,30 +53,75 @@ public class ControlHints : Behaviour
         }
 
         if (HandButton.GameObject.ActiveInHierarchy || SecondHandButton.GameObject.ActiveInHierarchy) Want(Hand);
-        if (RaycastModule.Instance.Exists() && RaycastModule.Instance._RayCast && RaycastModule.Instance.detectSwipe) Want(Swipe);
+        // The swipe is told when mopping is offered, before the mop is out, and it goes ahead of any other line.
+        if (SwipeIsComing()) Want(Swipe, urgent: true);
         if (!showing && waiting.Count > 0 && !LoadingCover.ActiveInHierarchy) StartRoutine(ShowNext());
     }
 
     // Asks for a hint once; one already shown in an earlier visit stays quiet.
-    private void Want(string hint)
+    private void Want(string hint, bool urgent = false)
     {
         if (waiting.Contains(hint) || hint == Current || DesktopSettings.For(Engine).HintShown(hint)) return;
-        waiting.Enqueue(hint);
+        if (!urgent)
+        {
+            waiting.AddLast(hint);
+            return;
+        }
+        waiting.AddFirst(hint);
+        cutShort = Current != null;
     }
+
+    // Set when an urgent line waits behind the one on screen: that one gives way at once.
+    private bool cutShort;
 
     private IEnumerator ShowNext()
     {
         showing = true;
-        var hint = waiting.Dequeue();
+        var hint = waiting.First!.Value;
+        waiting.RemoveFirst();
         DesktopSettings.For(Engine).MarkHintShown(hint);
         Current = hint;
+        cutShort = false;
         HintText.Value = TextOf(hint);
-        HintLine.SetActive(true);
-        yield return Showing;
+        // A panel over the line holds the count: the line is on screen, readable, for its whole time.
+        var left = ShowSeconds;
+        while (left > 0f && !cutShort)
+        {
+            var covered = Covered();
+            HintLine.SetActive(!covered);
+            yield return null;
+            if (!covered) left -= Engine.Time.UnscaledDeltaTime;
+        }
         HintLine.SetActive(false);
         Current = null;
-        yield return Between;
+        if (!cutShort) yield return Between;
         showing = false;
+    }
+
+    // Another canvas (the desk, the computer, a message) lies over the middle of the line.
+    private bool Covered()
+    {
+        var rect = HintLine.GetComponent<RectTransform>()!.Rect;
+        var top = Engine.UI.HitTest(rect.Center);
+        if (top == null) return false;
+        for (var t = top.Transform; t != null; t = t.Parent)
+        {
+            var canvas = t.GameObject.GetComponent<Canvas>();
+            if (canvas != null) return canvas.GameObject != GameObject;
+        }
+        return false;
+    }
+
+    // Mopping is on offer for flat trash (the kind that needs a swipe), or the mop is already waiting for one.
+    private bool SwipeIsComing()
+    {
+        var ray = RaycastModule.Instance;
+        if (!ray.Exists()) return false;
+        if (ray._RayCast) return ray.detectSwipe;
+        var waste = WasteManager.Instance;
+        if (!waste.Exists() || !waste.SweeperBtn.GameObject.ActiveInHierarchy) return false;
+        return Engine.Physics.Raycast(ray.Transform.Position, ray._TransformRay.Forward, out var hit, RaycastModule.Reach, ray.layerMask)
+            && hit.GameObject.GetComponent<Waste>() != null;
     }
 
     /// <summary>The line of a hint, naming the player's own keys and the gamepad's controls.</summary>
@@ -91,7 +135,7 @@ public class ControlHints : Behaviour
             Look => $"Look with {K(InputAction.LookUp)} {K(InputAction.LookLeft)} {K(InputAction.LookDown)} {K(InputAction.LookRight)}, the right mouse button or the right stick",
             Pause => $"{K(InputAction.Back)} or Start pauses the game",
             Hand => $"Press {K(InputAction.Action)}, gamepad <color=#ffc602>A</color>, or click the hand",
-            Swipe => "Swipe: drag with the left mouse button to mop",
+            Swipe => KeyWords.Expand("Press {action} for the mop, then drag with the left mouse button to swipe the trash away", Engine.Input),
             _ => "",
         };
     }

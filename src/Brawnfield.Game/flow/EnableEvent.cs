@@ -30,6 +30,8 @@ public class EnableEvent : Behaviour
 
     protected override void OnDisable()
     {
+        // A button hidden again before its delayed show must not bring its tutorial hint up without it.
+        CancelInvoke(nameof(Event));
         if (_disableEvent != null) foreach (var callback in _disableEvent) callback();
         if (_TutorialDisableEvent == null || PlayerPrefs.GetInt(TutorialManager.Tutorial) != 0 || !TutorialManager.Instance.Exists()) return;
         TutorialManager.Instance.HandBtn?.SetActive(false);

@@ -46,7 +46,7 @@ public class GameplayService : Behaviour
         else if (Engine.UI.IsReachable(_PauseBtn)) PauseGame();
     }
 
-    // The top-most thing closes first: a message, the pause panel, the computer; with nothing open, Esc pauses.
+    // The top-most thing closes first: a message, the pause panel, the computer, the desk; with nothing open, Esc pauses.
     private void Back()
     {
         if (SettingsHoldBack()) return;
@@ -55,6 +55,7 @@ public class GameplayService : Behaviour
         else if (ui._OutOfCashAlert.GameObject.ActiveSelf) ui._OutOfCashAlert.LockedOkayBtn.OnClick.Invoke();
         else if (ui._PausePanel.GameObject.ActiveSelf) ui._PausePanel.ResumeGame();
         else if (ui.computer_Panel.GameObject.ActiveSelf) ui.computer_Panel.TurnOffPanel();
+        else if (ui.MembershipPanel.GameObject.ActiveSelf) ui.MembershipPanel.StepBack();
         else if (Engine.UI.IsReachable(_PauseBtn)) PauseGame();
     }
 }

@@ -29,6 +29,13 @@ public class MembershipPanel : Behaviour
     public Image PortraitBody = null!;
     /// <summary>The badge behind the category word, in the category's colour.</summary>
     public Image CategoryBadge = null!;
+    /// <summary>One line under the training plan saying why ACCEPT is greyed; hidden while it can be pressed.</summary>
+    public Text AcceptReason = null!;
+    /// <summary>The machine's name under each row's picture.</summary>
+    public List<Text> RowNames = new();
+    /// <summary>Steps back from the desk without deciding, as Esc or the gamepad's B do; its caption names the key.</summary>
+    public Button StepBackBtn = null!;
+    public Text StepBackText = null!;
 
     public const float FlightTime = 0.7f;
     public const float FarNearClip = 2f;
@@ -36,9 +43,15 @@ public class MembershipPanel : Behaviour
     public const int AcceptXp = 10;
 
     private static readonly string[] CategoryWords = { "BASIC", "STANDARD", "PREMIUM" };
+    // Row order of the desk: the customer's own category first, then down the categories, premium last for the lower ones.
+    private static readonly int[][] RowOrders = { new[] { 0, 1, 2 }, new[] { 1, 0, 2 }, new[] { 2, 1, 0 } };
     private static readonly string MenHex = "#2f6fd6";
     private static readonly string WomenHex = "#d6457f";
 
+    // What the rows last showed: which of the customer's machines are bought, and whether its own is busy.
+    private int shownState = -1;
+    // A walk away steps back only once the keys held on the way to the desk have been let go.
+    private bool moveKeysLetGo;
     // One decision per customer shown: the fee and the XP are paid once, however fast the buttons are pressed.
     private readonly OncePerShowing decision = new();
 
@@ -46,6 +59,7 @@ public class MembershipPanel : Behaviour
     {
         IssueMemberShipBtn.OnClick.AddListener(AcceptNPC);
         RefuseMembershipBtn.OnClick.AddListener(RefuseNPC);
+        StepBackBtn?.OnClick.AddListener(StepBack);
     }
 
     protected override void OnEnable()
@@ -54,12 +68,31 @@ public class MembershipPanel : Behaviour
         Set_NPC_Properties();
         StartRoutine(setUI(false, 0.2f));
         ShowAcceptHint(PlayerPrefs.GetInt(TutorialManager.Tutorial) == 0);
+        moveKeysLetGo = false;
+        // The aiming dot means nothing in the desk camera's view; the banner moves over to the customer's side.
+        UIManager.Instance.Pointer.SetActive(false);
+        if (InstructionManager.Instance.Exists()) InstructionManager.Instance.BesideTheDesk(true);
+        if (StepBackText != null) StepBackText.Value = KeyWords.Expand("{back}  Step back from the desk", Engine.Input);
+    }
+
+    // A machine of the customer's plan can free up or be bought while the panel is open: the rows and buttons follow.
+    protected override void Update()
+    {
+        if (!nPCBehaviour.Exists()) return;
+        if (MachinesState() != shownState) setLogoAndMachineRenders();
+        var walking = Engine.Input.MoveAxis.LengthSquared() > 0.25f;
+        if (!walking) moveKeysLetGo = true;
+        // Only while the desk is on top: under the pause panel the keys belong to it.
+        else if (moveKeysLetGo && (Engine.UI.IsReachable(IssueMemberShipBtn) || Engine.UI.IsReachable(RefuseMembershipBtn))) StepBack();
     }
 
     protected override void OnDisable()
     {
         foreach (var icon in _MachineAvailability.MachineAvailable) icon.GameObject.SetActive(true);
         setUI(true);
+        var ui = UIManager.Instance;
+        if (ui.Exists() && !ui.HandButton.GameObject.ActiveSelf) ui.Pointer.SetActive(true);
+        if (InstructionManager.Instance.Exists()) InstructionManager.Instance.BesideTheDesk(false);
     }
 
     public void setNPC(NPCBehaviour npc) => nPCBehaviour = npc;
@@ -95,6 +128,8 @@ public class MembershipPanel : Behaviour
         ui.PlayerParentTransform.Position = ui.PlayerCounterTransform.Position;
         controller.Enabled = true;
         controller.ResetHorizontalLook();
+        // The view is the desk camera's now: the player stays where the desk put it until the camera is back.
+        controller.Enabled = false;
 
         var cam = ui.CounterCam.Transform;
         var lens = ui.CounterCam.GetComponent<Camera>()!;
@@ -118,7 +153,7 @@ public class MembershipPanel : Behaviour
     public void setLogoAndMachineRenders()
     {
         var category = (int)nPCBehaviour._NPC_Category;
-        var rows = RowCategories(category);
+        var rows = RowOrders[category];
         var shown = category + 1;
         var rowImages = _MachineAvailability.MachineAvailable;
         var slots = _MachineAvailability.AvailableSlots;
@@ -138,16 +173,76 @@ public class MembershipPanel : Behaviour
         for (var row = 0; row < shown; row++) complete &= CatalogueEntry(rows[row]).isPurchased;
         var busy = MachineSlot(category).isOccupied;
 
-        rowImages[0].Sprite = complete ? icons.MachineAvailableIcon : icons.MachineNotAvailableIcon;
+        // Row 0 says what the slot in the corner says: missing, busy or free, so the rows never disagree.
+        rowImages[0].Sprite = !complete ? icons.MachineNotAvailableIcon : busy ? icons.MachineWaitingOccupied : icons.MachineAvailableIcon;
         foreach (var slot in slots) slot.GameObject.SetActive(false);
         slots[0].GameObject.SetActive(true);
         slots[0].Sprite = !complete ? icons.MachineOccupied : busy ? icons.MachineWaitingOccupied : icons.MachineNotOccupied;
         for (var row = 1; row < shown; row++)
             rowImages[row].Sprite = CatalogueEntry(rows[row]).isPurchased ? icons.MachineAvailableIcon : icons.MachineNotAvailableIcon;
+        for (var row = 0; row < RowNames.Count && row < 3; row++) RowNames[row].Value = CatalogueEntry(rows[row]).machineName;
 
         // One decision only: take a customer the club can serve now, turn away one it cannot.
         IssueMemberShipBtn.Interactable = complete && !busy;
         RefuseMembershipBtn.Interactable = !IssueMemberShipBtn.Interactable;
+        ShowAcceptReason(rows, shown, complete);
+        shownState = MachinesState();
+    }
+
+    /// <summary>The line under the plan when ACCEPT is greyed: the first machine to buy, else the busy one.</summary>
+    private void ShowAcceptReason(int[] rows, int shown, bool complete)
+    {
+        if (AcceptReason == null) return;
+        string? reason = null;
+        if (!complete)
+        {
+            for (var row = 0; row < shown && reason == null; row++)
+            {
+                var machine = CatalogueEntry(rows[row]);
+                if (!machine.isPurchased) reason = "Buy " + Article(machine.machineName) + " " + machine.machineName + " first";
+            }
+        }
+        else if (!IssueMemberShipBtn.Interactable)
+        {
+            reason = "All " + Plural(CatalogueEntry(rows[0]).machineName) + " are busy";
+        }
+        AcceptReason.GameObject.SetActive(reason != null);
+        if (reason != null) AcceptReason.Value = reason;
+    }
+
+    private static string Article(string name) => name.Length > 0 && "AEIOU".IndexOf(char.ToUpperInvariant(name[0])) >= 0 ? "an" : "a";
+
+    private static string Plural(string name)
+    {
+        if (name.EndsWith("s", StringComparison.Ordinal) || name.EndsWith("x", StringComparison.Ordinal)
+            || name.EndsWith("ch", StringComparison.Ordinal) || name.EndsWith("sh", StringComparison.Ordinal)) return name + "es";
+        return name + "s";
+    }
+
+    // Bought flags of the machines in the customer's plan, and whether its own machine is taken, as bits.
+    private int MachinesState()
+    {
+        var category = (int)nPCBehaviour._NPC_Category;
+        var rows = RowOrders[category];
+        var state = MachineSlot(category).isOccupied ? 1 : 0;
+        for (var row = 0; row <= category; row++)
+            if (CatalogueEntry(rows[row]).isPurchased) state |= 2 << row;
+        return state;
+    }
+
+    /// <summary>
+    /// Esc, B or the step-back button: the player leaves the desk without deciding. The camera flies back, and the
+    /// customer is the front customer again, its patience going on from the seconds it had already waited.
+    /// </summary>
+    public void StepBack()
+    {
+        if (!GameObject.ActiveSelf || !decision.TryTake()) return;
+        if (SoundsManager.Instance.Exists()) SoundsManager.Instance.ClickSound();
+        ShowAcceptHint(false);
+        CameraReturn();
+        GameObject.SetActive(false);
+        if (nPCBehaviour.Exists()) nPCBehaviour.BackToTheFront();
+        if (PlayerPrefs.GetInt(TutorialManager.Tutorial) == 1) ReleaseTheBanner();
     }
 
     public void AcceptNPC()
@@ -262,14 +357,6 @@ public class MembershipPanel : Behaviour
             if (afterAccept) ShowTutorialCompleteOnce();
         });
     }
-
-    // Row order of the desk: the customer's own category first, then down the categories, premium last for the lower ones.
-    private static int[] RowCategories(int category) => category switch
-    {
-        0 => new[] { 0, 1, 2 },
-        1 => new[] { 1, 0, 2 },
-        _ => new[] { 2, 1, 0 },
-    };
 
     private int MachineNo(int category) => category switch
     {

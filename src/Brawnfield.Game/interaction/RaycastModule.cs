@@ -26,6 +26,9 @@ public class RaycastModule : Singleton<RaycastModule>
     /// <summary>How far ahead the player can reach.</summary>
     public const float Reach = 3f;
 
+    /// <summary>Degrees off the view within which the front customer is served: the dot need not sit on them.</summary>
+    public const float ServeAngle = 20f;
+
     /// <summary>Seconds a piece of trash takes to vanish under the mop, and how long its puff hangs in the air after.</summary>
     public const float WipeTime = 0.1f;
     public const float PuffTime = 0.9f;
@@ -66,12 +69,14 @@ public class RaycastModule : Singleton<RaycastModule>
 
     private void CheckTarget()
     {
-        if (!Engine.Physics.Raycast(Transform.Position, _TransformRay.Forward, out var hit, Reach, layerMask))
+        var seen = Engine.Physics.Raycast(Transform.Position, _TransformRay.Forward, out var hit, Reach, layerMask);
+        // What the dot is on acts first; failing that, the customer waiting at the front of the desk, if near the view.
+        var target = seen && Actionable(hit.GameObject) ? hit.GameObject : FrontCustomerNearTheView() ?? (seen ? hit.GameObject : null);
+        if (target == null)
         {
             HideTheActions();
             return;
         }
-        var target = hit.GameObject;
 
         var waste = target.GetComponent<Waste>();
         if (waste != null)
@@ -149,6 +154,46 @@ public class RaycastModule : Singleton<RaycastModule>
             panel.GameObject.SetActive(true);
             nPCBehaviour.stopTimer();
         }
+    }
+
+    private static bool Actionable(GameObject target)
+    {
+        if (target.GetComponent<Waste>() != null) return true;
+        var glow = target.GetComponent<GlowingMaterial_Setting>();
+        if (glow != null && (glow.RayHit || target.GetComponent<MainDoor>() is { interact: true } || target.GetComponent<Computer>() != null)) return true;
+        var npc = target.GetComponent<NPCHit>();
+        return npc != null && npc._NPC_On_The_Priority;
+    }
+
+    /// <summary>
+    /// The customer at the front of the desk queue, when within reach, within <see cref="ServeAngle"/> of the view
+    /// and not behind a wall; else null.
+    /// </summary>
+    private GameObject? FrontCustomerNearTheView()
+    {
+        var manager = NPCManager.Instance;
+        if (!manager.Exists() || manager._QueueAtCounter.Count == 0) return null;
+        var front = manager._QueueAtCounter[0]._NPC_On_Counter;
+        if (!front.Exists()) return null;
+        var npcHit = front!.GetComponent<NPCHit>();
+        var body = front.GetComponent<CapsuleCollider>();
+        if (npcHit == null || !npcHit._NPC_On_The_Priority || body == null) return null;
+
+        var eye = Transform.Position;
+        var forward = _TransformRay.Forward;
+        var feet = front.Transform.Position;
+        var bottom = feet + new Vector3(0f, body.Radius, 0f);
+        var top = feet + new Vector3(0f, MathF.Max(body.Radius, body.Height - body.Radius), 0f);
+        // The point of the body's axis nearest the line of sight, then how far off the view it lies.
+        var along = Math.Clamp((eye + forward * Vector3.Dot(bottom - eye, forward)).Y - bottom.Y, 0f, top.Y - bottom.Y);
+        var point = bottom + new Vector3(0f, along, 0f);
+        var towards = point - eye;
+        var distance = towards.Length();
+        if (distance < 1e-3f || distance - body.Radius > Reach) return null;
+        var cos = Vector3.Dot(towards / distance, forward);
+        if (cos < MathF.Cos(ServeAngle * MathF.PI / 180f)) return null;
+        if (Engine.Physics.Raycast(eye, towards / distance, out _, distance, 1 << Layers.Walls)) return null;
+        return front;
     }
 
     /// <summary>The accepted customer takes the first free cubicle of its room, else the first free waiting spot.</summary>

@@ -55,13 +55,23 @@ public class ClubOverview : Behaviour
         var vending = _ComputerHandler.Accessories;
         var vendingOwned = vending.Count(v => v.isPurchased);
         VendingText.Value = vendingOwned == 0 ? "No vending machine yet" : vendingOwned + " / " + vending.Count + " owned";
-        DrinksText.Value = "Drinks in stock: " + _ComputerHandler.beverages.Sum(p => p.productsWeCanUse);
-        ShakesText.Value = "Shakes in stock: " + _ComputerHandler.snacks.Sum(p => p.productsWeCanUse);
+        DrinksText.Value = "Drinks in stock: " + _ComputerHandler.beverages.Sum(p => p.productsWeCanUse) + SoldOutNote(_ComputerHandler.beverages, vendingOwned > 0);
+        ShakesText.Value = "Shakes in stock: " + _ComputerHandler.snacks.Sum(p => p.productsWeCanUse) + SoldOutNote(_ComputerHandler.snacks, vendingOwned > 0 && Unlocked(1));
 
         var (hint, page, action) = NextStep(cash);
         HintText.Value = hint;
         hintPage = page;
         HintButtonText.Value = action;
+    }
+
+    public const string SoldOutHex = "#ff6b6b";
+
+    // "(2 sold out)" in red after a line of products the members can buy but the machine has run out of.
+    private static string SoldOutNote(List<ShopProducts> products, bool onSale)
+    {
+        if (!onSale) return "";
+        var out_ = products.Count(p => p.productsWeCanUse <= 0);
+        return out_ == 0 ? "" : " <color=" + SoldOutHex + ">(" + out_ + " sold out)</color>";
     }
 
     private static string NextUnlock(int level) =>
@@ -88,6 +98,10 @@ public class ClubOverview : Behaviour
             return ("Buy a <color=#ffc602>vending machine</color>: members grab a drink after their workout.", 3, "VENDING");
         if (_ComputerHandler.beverages.Sum(p => p.productsWeCanUse) == 0)
             return ("The vending machine is empty: restock <color=#ffc602>drinks</color> in the shop.", 2, "SHOP");
+        var soldOut = _ComputerHandler.beverages.Concat(Unlocked(1) ? _ComputerHandler.snacks : Enumerable.Empty<ShopProducts>())
+            .FirstOrDefault(p => p.productsWeCanUse <= 0);
+        if (soldOut != null)
+            return ($"<color=#ffc602>{soldOut.productName}</color> is sold out: restock it in the shop.", 2, "SHOP");
         var upgrade = lists.SelectMany(l => l).FirstOrDefault(m => m.isPurchased && m.currentLevel < m.totalLevel - 1 && m.upgradePrice[m.currentLevel] <= cash);
         if (upgrade != null)
             return ($"Upgrade the <color=#ffc602>{upgrade.machineName}</color>: shorter sets, happier members.", 1, "EQUIPMENT");

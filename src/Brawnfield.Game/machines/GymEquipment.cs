@@ -14,9 +14,7 @@ public class GymEquipment : Behaviour
     public static string standardSelectedEquipment = "standardSelectedEquipment";
     public static string premiumSelectedEquipment = "premiumSelectedEquipment";
 
-    /// <summary>A Premium tile from this index on lies past the row's right edge.</summary>
-    public const int PremiumTilesOnScreen = 5;
-    public const float PremiumScrollTime = 0.4f;
+    public const float PremiumScrollTime = StripScroll.Time;
     public const float UpgradeFillTime = 1f;
 
     public bool cutScene;
@@ -86,7 +84,20 @@ public class GymEquipment : Behaviour
             case 1: Select_Standard_Button(standardSelectedButtonNo); break;
             case 2: Select_Premium_Button(premiumSelectedButtonNo); break;
         }
+        // The page opens with its selected machine in view, however far along the row it is.
+        if (tab is >= 0 and <= 2) StripScroll.Show(Row(tab), TileRect(Tiles(tab)[Selected(tab)]));
     }
+
+    private ScrollRect Row(int tab) => tab switch { 0 => basicScrollRect, 1 => standardScrollRect, _ => premiumScrollRect };
+
+    private List<GymEquipments> Tiles(int tab) => tab switch { 0 => basicGymEquipments, 1 => standardGymEquipments, _ => premiumGymEquipments };
+
+    private int Selected(int tab) => tab switch { 0 => basicSelectedButtonNo, 1 => standardSelectedButtonNo, _ => premiumSelectedButtonNo };
+
+    private static RectTransform TileRect(GymEquipments tile) => tile.UnSelectedImage.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
+
+    // A tile picked by its arrow (or a click on one half out of view) slides into the window.
+    private void SlideToSelection(int tab) => StripScroll.SlideTo(Row(tab), TileRect(Tiles(tab)[Selected(tab)]));
 
     public void Select_Basic_Button(int i)
     {
@@ -100,6 +111,7 @@ public class GymEquipment : Behaviour
         PlayerPrefs.SetInt(basicSelectedEquipment, i);
         basicSelectedButtonNo = i;
         Select_Basic_Machine_Properties(i);
+        SlideToSelection(0);
 
         // Basic machines are never locked.
         if (LevelManager.Instance.level >= 0)
@@ -120,6 +132,7 @@ public class GymEquipment : Behaviour
         PlayerPrefs.SetInt(standardSelectedEquipment, i);
         standardSelectedButtonNo = i;
         Select_Standard_Machine_Properties(i);
+        SlideToSelection(1);
     }
 
     public void Select_Premium_Button(int i)
@@ -128,6 +141,7 @@ public class GymEquipment : Behaviour
         PlayerPrefs.SetInt(premiumSelectedEquipment, i);
         premiumSelectedButtonNo = i;
         Select_Premium_Machine_Properties(i);
+        SlideToSelection(2);
     }
 
     // The lock state is read afresh at every selection: a level-up may have opened the category meanwhile.
@@ -211,13 +225,15 @@ public class GymEquipment : Behaviour
         details.MachineDescription.Value = m.machineDescription;
         details.WeightLoss.Value = "-" + m.weightLoss[m.currentLevel] + "Kg";
         details.MachineSpeed.Value = "+" + m.MachineSpeed[m.currentLevel] + "%";
-        details.startLevel.Value = "Lvl." + m.currentLevel;
+        // The levels a player reads: 0 until the machine is bought, 1 for its first level, and MAX once at the top.
+        var shown = m.isPurchased ? m.currentLevel + 1 : 0;
+        details.startLevel.Value = "Lvl." + shown;
 
         if (m.currentLevel < m.totalLevel - 1)
         {
             Filler.FillAmount = 0f;
             maxUpgradeButton.GameObject.SetActive(false);
-            details.endLevel.Value = "Lvl." + (m.currentLevel + 1);
+            details.endLevel.Value = "Lvl." + (shown + 1);
             foreach (var decoration in UpgradeGameObjects) decoration.SetActive(true);
             FillerParent.SetActive(true);
         }
@@ -227,7 +243,7 @@ public class GymEquipment : Behaviour
             buyButton.GameObject.SetActive(false);
             Filler.FillAmount = 1f;
             maxUpgradeButton.GameObject.SetActive(true);
-            details.endLevel.Value = "Lvl." + (m.currentLevel + 1);
+            details.endLevel.Value = m.isPurchased ? "MAX" : "Lvl.1";
         }
 
         details.Machine_Image.Sprite = m.Machine_Img;
@@ -365,31 +381,13 @@ public class GymEquipment : Behaviour
 
     public void Standard_Right_Button() => Select_Standard_Button(Next(standardSelectedButtonNo, standardGymEquipments.Count));
 
-    public void Premium_Left_Button()
-    {
-        Select_Premium_Button(Previous(premiumSelectedButtonNo, premiumGymEquipments.Count));
-        ScrollPremiumRow();
-    }
+    public void Premium_Left_Button() => Select_Premium_Button(Previous(premiumSelectedButtonNo, premiumGymEquipments.Count));
 
-    public void Premium_Right_Button()
-    {
-        Select_Premium_Button(Next(premiumSelectedButtonNo, premiumGymEquipments.Count));
-        ScrollPremiumRow();
-    }
+    public void Premium_Right_Button() => Select_Premium_Button(Next(premiumSelectedButtonNo, premiumGymEquipments.Count));
 
     private static int Previous(int i, int count) => i <= 0 ? count - 1 : i - 1;
 
     private static int Next(int i, int count) => i >= count - 1 ? 0 : i + 1;
-
-    // Brings the selected tile into view: the row's start for the first five, its end for the rest.
-    private void ScrollPremiumRow()
-    {
-        var end = premiumSelectedButtonNo < PremiumTilesOnScreen ? 0f : 1f;
-        var row = premiumScrollRect;
-        Engine.Tweens.Value(row.HorizontalNormalizedPosition, end, PremiumScrollTime, v => row.HorizontalNormalizedPosition = v)
-            .SetEase(Ease.Linear)
-            .OnComplete(() => row.HorizontalNormalizedPosition = end);
-    }
 
     public void setStandardAlertPanel()
     {

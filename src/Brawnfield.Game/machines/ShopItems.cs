@@ -15,4 +15,8 @@ public class ShopItems
     public GameObject SelectedLock = null!;
     /// <summary>The product's picture, tinted see-through while its row is locked.</summary>
     public Image buttonImage = null!;
+    /// <summary>"In stock" beside the count; it turns red with the ribbon below when nothing is left.</summary>
+    public Text? StockCaption;
+    /// <summary>The "SOLD OUT" ribbon across the picture, shown while the vending machine has none of it.</summary>
+    public GameObject? SoldOut;
 }

@@ -53,6 +53,8 @@ public class Shop_Panel : Behaviour
     public bool setCutScene;
     /// <summary>The price of one unit of the selected product, under its description.</summary>
     public Text priceText = null!;
+    /// <summary>Under the cart: what the machine will hold once the cart is bought.</summary>
+    public Text? AfterBuyingText;
     /// <summary>What the protein tiles show in the details; protein is not sold yet, so it has no catalogue entry.</summary>
     public string[] proteinNames = [];
     public string[] proteinDescriptions = [];
@@ -127,6 +129,7 @@ public class Shop_Panel : Behaviour
         productToBuy = products[i].totalProductsInventory;
         counter = 0;
         set_Beverages_Properties(i);
+        StripScroll.SlideTo(beverageScrollRect, TileRect(beverageItems[i]));
 
         // Drinks are open from the first level on.
         if (LevelManager.Instance.level >= 0)
@@ -163,6 +166,7 @@ public class Shop_Panel : Behaviour
         productCount = products[i].productsWeCanUse;
         productToBuy = products[i].totalProductsInventory;
         counter = 0;
+        StripScroll.SlideTo(shakesScrollRect, TileRect(snacksItems[i]));
 
         if (unlocked)
         {
@@ -291,11 +295,17 @@ public class Shop_Panel : Behaviour
 
     private void setProductProperties(List<ShopProducts> products, ShopItems[] tiles, int i, int line)
     {
+        // Every tile counts what the machine holds now; one it has run out of says so, once it can be sold at all.
+        var onSale = _ComputerHandler.Accessories.Count > 0 && _ComputerHandler.Accessories[0].isPurchased
+            && (line == 0 || PlayerPrefs.GetInt(Computer_Panel.standardMachinesUnlocked) == 1);
         for (var k = 0; k < products.Count; k++)
         {
-            var stock = products[k].productsWeCanUse.ToString();
-            tiles[k].UnselectedText.Value = stock;
-            tiles[k].SelectedText.Value = stock;
+            var stock = products[k].productsWeCanUse;
+            tiles[k].UnselectedText.Value = stock.ToString();
+            tiles[k].SelectedText.Value = stock.ToString();
+            var soldOut = onSale && stock <= 0;
+            tiles[k].SoldOut?.SetActive(soldOut);
+            if (tiles[k].StockCaption != null) tiles[k].StockCaption!.Color = soldOut ? SoldOutColor : StockColor;
         }
 
         var price = products[i].buyPrice;
@@ -304,9 +314,11 @@ public class Shop_Panel : Behaviour
         buyText.Value = "Buy <sprite=0> " + total;
         priceText.Value = "<sprite=0> " + price + " per unit";
 
-        // The selected tile counts what the machine will hold once the cart is bought.
-        tiles[i].UnselectedText.Value = productCount.ToString();
-        tiles[i].SelectedText.Value = productCount.ToString();
+        if (AfterBuyingText != null)
+        {
+            AfterBuyingText.GameObject.SetActive(counter > 0);
+            AfterBuyingText.Value = "In stock after buying: " + productCount;
+        }
 
         productImage.Sprite = products[i].product_Img;
         productImage.SetNativeSize();
@@ -342,9 +354,15 @@ public class Shop_Panel : Behaviour
 
     private void scrollToSelection(ScrollRect row, int selected)
     {
-        scrollRow(row, selected < FirstTileOffScreen ? 0f : 1f);
+        var tiles = row == shakesScrollRect ? snacksItems : beverageItems;
+        StripScroll.SlideTo(row, TileRect(tiles[selected]));
         Invoke(nameof(setHaveToSetButtons), SetButtonsDelay);
     }
+
+    private static RectTransform TileRect(ShopItems tile) => tile.UnSelectedImage.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
+
+    private static readonly Color SoldOutColor = Color.Hex("#ff6b6b");
+    private static readonly Color StockColor = Color.Hex(ClubComputer.MutedHex);
 
     // A newer press takes the row over from a scroll still under way.
     private void scrollRow(ScrollRect row, float end)

@@ -13,10 +13,11 @@ public static class ClubDesk
     private const string GreenHex = "#3fae5a";
     private const string RedHex = "#e53935";
     private const string AmberHex = "#ffb300";
+    private const string ReasonHex = "#ff8a7a";
 
     /// <summary>How big the machine pictures (256 px of their own) are drawn on the desk.</summary>
     private const float LogoScale = 0.55f;
-    private const float RowPictureScale = 0.68f;
+    private const float RowPictureScale = 0.6f;
 
     public static void Build(ClubPlaces places, PlayerRig rig, ClubCameras cameras, ClubHud hud, ClubPanels panels, GameObject managers)
     {
@@ -44,12 +45,19 @@ public static class ClubDesk
             button.OnClick.AddListener(() => ray.ChangeState(true));
     }
 
+    /// <summary>The HUD's top row (cash, level, cleaning, pause) stays uncovered and the pause button usable.</summary>
+    public const float HudTopBand = 140f;
+    private const float CardScale = 0.9f;
+
     private static MembershipPanel BuildPanel(Transform root, ComputerHandler catalogue)
     {
-        // A clear sheet over the whole screen keeps the HUD underneath from being pressed; the card sits to the
-        // right so the customer stays in view of the desk camera.
-        var sheet = Image("MembershipPanel", root, new Vector2(960f, 540f), new Vector2(1920f, 1080f), "#0a0d1430", touch: true);
-        var card = Image("Card", sheet.Transform, new Vector2(475f, 0f), new Vector2(880f, 990f), CardHex, Pictures.Round).Transform;
+        // A clear sheet over the screen below the HUD's top row keeps the HUD underneath from being pressed; the card
+        // sits to the right so the customer stays in view of the desk camera.
+        var sheetHeight = 1080f - HudTopBand;
+        var sheet = Image("MembershipPanel", root, new Vector2(960f, HudTopBand + sheetHeight / 2f), new Vector2(1920f, sheetHeight), "#0a0d1430", touch: true);
+        var cardTop = HudTopBand + 10f - (HudTopBand + sheetHeight / 2f);
+        var card = Image("Card", sheet.Transform, new Vector2(475f, cardTop + 990f * CardScale / 2f), new Vector2(880f, 990f), CardHex, Pictures.Round).Transform;
+        card.LocalScale = new Vector3(CardScale, CardScale, 1f);
         var panel = sheet.GameObject.AddComponent<MembershipPanel>();
         panel._ComputerHandler = catalogue;
 
@@ -81,20 +89,23 @@ public static class ClubDesk
             panel.MembershipEconomy.Add(new MembershipEconomy { DailyFee = ClubBalance.DailyFees[category], MembershipFee = ClubBalance.MembershipFees[category] });
 
         // The machines the customer will train on, own category first. A row's badge sits above its tile and holds it,
-        // so hiding the badge hides the whole row.
+        // so hiding the badge hides the whole row; the tile names its machine under the picture.
         Label("MachinesCaption", card, new Vector2(0f, 20f), new Vector2(800f, 40f), "TRAINING PLAN", 28f, MutedHex, bold: true);
         for (var row = 0; row < 3; row++)
         {
             var x = (row - 1) * 275f;
             var badge = Image($"Row{row}", card, new Vector2(x, 78f), new Vector2(54f, 54f), "#ffffff");
-            Image("Tile", badge.Transform, new Vector2(0f, 148f), new Vector2(255f, 230f), BoxHex, Pictures.Round);
-            var frame = Node("PictureFrame", badge.Transform, new Vector2(0f, 148f), new Vector2(200f, 200f));
+            Image("Tile", badge.Transform, new Vector2(0f, 130f), new Vector2(255f, 200f), BoxHex, Pictures.Round);
+            var frame = Node("PictureFrame", badge.Transform, new Vector2(0f, 112f), new Vector2(200f, 200f));
             frame.Transform.LocalScale = new Vector3(RowPictureScale, RowPictureScale, 1f);
             var picture = Image("MachineImg", frame.Transform, Vector2.Zero, new Vector2(256f, 256f), "#ffffff");
+            panel.RowNames.Add(Label("MachineName", badge.Transform, new Vector2(0f, 210f), new Vector2(245f, 34f), "", 24f, "#ffffff", bold: true));
             panel._MachineAvailability.MachineAvailable.Add(badge);
             panel._MachineAvailability.MachineImg.Add(picture);
         }
         panel._MachineAvailability.AvailableSlots.Add(slot);
+        panel.AcceptReason = Label("AcceptReason", card, new Vector2(0f, 336f), new Vector2(820f, 44f), "", 30f, ReasonHex, bold: true);
+        panel.AcceptReason.GameObject.SetActive(false);
 
         panel.icons = new Icons
         {
@@ -105,8 +116,11 @@ public static class ClubDesk
             MachineWaitingOccupied = Pictures.Get("desk.busy", "icon:pause", AmberHex, 64, 64),
         };
 
-        panel.RefuseMembershipBtn = Button("RefuseButton", card, new Vector2(-208f, 425f), new Vector2(390f, 100f), RedHex, "REFUSE", 44f);
-        panel.IssueMemberShipBtn = Button("AcceptButton", card, new Vector2(208f, 425f), new Vector2(390f, 100f), GreenHex, "ACCEPT", 44f);
+        panel.RefuseMembershipBtn = Button("RefuseButton", card, new Vector2(-208f, 406f), new Vector2(390f, 90f), RedHex, "REFUSE", 44f);
+        panel.IssueMemberShipBtn = Button("AcceptButton", card, new Vector2(208f, 406f), new Vector2(390f, 90f), GreenHex, "ACCEPT", 44f);
+        // Leaving without deciding, named with its key, under the two decisions.
+        panel.StepBackBtn = Button("StepBackButton", card, new Vector2(0f, 474f), new Vector2(420f, 38f), CardHex);
+        panel.StepBackText = Label("Caption", panel.StepBackBtn.Transform, Vector2.Zero, new Vector2(410f, 36f), "", 26f, MutedHex, bold: true);
 
         sheet.GameObject.SetActive(false);
         return panel;

@@ -42,6 +42,10 @@ public sealed class ClubHud
     public ControlHints Hints = null!;
 
     public const string PanelHex = "#1c2230e6";
+    /// <summary>Gains read green and charges red, on cash and XP alike.</summary>
+    public const string GainHex = "#7ee07e", ChargeHex = "#ff6b6b";
+    /// <summary>The cash and XP popups: above the HUD and the computer, so a purchase's charge is seen there too.</summary>
+    public const int PopupLayer = 31;
     public const string Gold = "#ffc602";
 
     public static ClubHud Build(PlayerRig rig)
@@ -84,7 +88,7 @@ public sealed class ClubHud
         hud.Joystick.Handle = handle.GetComponent<RectTransform>()!;
         hud.Joystick.HandleRange = 1f;
 
-        BuildBadges(hud, root);
+        BuildBadges(hud, Canvas("Popups", sortOrder: PopupLayer).Transform);
         BuildHints(hud, root);
 
         // The cover that hides the club while it settles in.
@@ -154,26 +158,29 @@ public sealed class ClubHud
         return Label("Key", tag.Transform, Vector2.Zero, new Vector2(70f, 48f), "E", 30f, Gold, bold: true);
     }
 
-    // The badges that fly to the HUD icons when cash or XP changes; hidden at rest.
+    // The popups that tell a change of cash or XP in the middle of the screen, clear of the HUD; hidden at rest.
     private static void BuildBadges(ClubHud hud, Transform root)
     {
-        var cash = Image("CashBadge", root, new Vector2(960f, 470f), new Vector2(260f, 84f), "#1c2230f0", Pictures.Round);
+        var cash = Image("CashBadge", root, new Vector2(960f, 486f), new Vector2(260f, 84f), "#1c2230f0", Pictures.Round);
+        cash.GameObject.AddComponent<CanvasGroup>();
         Image("Icon", cash.Transform, new Vector2(-88f, 0f), new Vector2(70f, 50f), "#ffffff", Pictures.Cash);
-        hud.CashBadgeText = Label("Amount", cash.Transform, new Vector2(30f, 0f), new Vector2(170f, 70f), "+0", 46f, "#7ee07e", bold: true);
+        hud.CashBadgeText = Label("Amount", cash.Transform, new Vector2(30f, 0f), new Vector2(170f, 70f), "+0", 46f, GainHex, bold: true);
         hud.AnimatedCashParent = cash.GameObject;
         cash.GameObject.SetActive(false);
 
         hud.PlusXpDefaultPosition = SceneKit.Place("PlusXpDefaultPosition", root, new Vector3(960f, 400f, 0f));
         hud.MinusXpDefaultPosition = SceneKit.Place("MinusXpDefaultPosition", root, new Vector3(960f, 400f, 0f));
         var plus = Image("PlusXpBadge", root, new Vector2(960f, 400f), new Vector2(220f, 80f), "#1c2230f0", Pictures.Round);
+        plus.GameObject.AddComponent<CanvasGroup>();
         Image("Icon", plus.Transform, new Vector2(-70f, 0f), new Vector2(56f, 56f), "#ffffff", Pictures.Xp);
-        hud.PlusXpText = Label("Amount", plus.Transform, new Vector2(30f, 0f), new Vector2(140f, 70f), "+0", 44f, Gold, bold: true);
+        hud.PlusXpText = Label("Amount", plus.Transform, new Vector2(30f, 0f), new Vector2(140f, 70f), "+0", 44f, GainHex, bold: true);
         hud.AnimatedPlusXpParent = plus.GameObject;
         plus.GameObject.SetActive(false);
 
         var minus = Image("MinusXpBadge", root, new Vector2(960f, 400f), new Vector2(220f, 80f), "#1c2230f0", Pictures.Round);
+        minus.GameObject.AddComponent<CanvasGroup>();
         Image("Icon", minus.Transform, new Vector2(-70f, 0f), new Vector2(56f, 56f), "#ffffff", Pictures.Xp);
-        hud.MinusXpText = Label("Amount", minus.Transform, new Vector2(30f, 0f), new Vector2(140f, 70f), "-0", 44f, "#ff6b6b", bold: true);
+        hud.MinusXpText = Label("Amount", minus.Transform, new Vector2(30f, 0f), new Vector2(140f, 70f), "-0", 44f, ChargeHex, bold: true);
         hud.AnimatedMinusXpParent = minus.GameObject;
         minus.GameObject.SetActive(false);
     }

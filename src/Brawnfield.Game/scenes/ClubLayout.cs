@@ -18,9 +18,12 @@ public static class ClubLayout
     public static readonly Vector3 ExitPoint = new(7.5f, 0f, 8f);
     public static readonly Vector3 EntranceDoor = new(0f, 0f, 0f);
 
-    // Front desk: the queue stands south of the counter, front slot first, everyone facing north.
+    // Front desk: the queue stands south of the counter, front slot first, everyone facing north, a body's width
+    // of floor between one customer and the next.
     public static readonly Vector3 DeskCenter = new(-6f, 0f, -6f);
-    public static readonly Vector3[] DeskQueue = { new(-6f, 0f, -4.9f), new(-6f, 0f, -3.9f), new(-6f, 0f, -2.9f), new(-6f, 0f, -1.9f) };
+    public static readonly Vector3[] DeskQueue = { new(-6f, 0f, -4.9f), new(-6f, 0f, -3.7f), new(-6f, 0f, -2.5f), new(-6f, 0f, -1.3f) };
+    /// <summary>Centre to centre, two customers standing to wait are at least this far apart: a body's width between them.</summary>
+    public const float WaitingSpacing = 1.2f;
     public static readonly Vector3 PlayerAtDesk = new(-6f, 0f, -7.4f);
     public static readonly Vector3 DeskCamera = new(-6f, 1.72f, -7.05f);
     public const float DeskCameraPitch = 8f;
@@ -47,7 +50,7 @@ public static class ClubLayout
     public static readonly float[] PremiumX = { -11.5f, -7f, -2.5f, 2f, 6.5f, 11f };
     public const float BasicZ = -13.6f, StandardZ = -18f, PremiumZ = -22f;
     public const int BasicLineLength = 3, StandardLineLength = 3, PremiumLineLength = 2;
-    public const float LineSpacing = 0.85f, LineOffsetX = 1.5f;
+    public const float LineSpacing = WaitingSpacing, LineOffsetX = 1.5f;
 
     // Vending corner on the west wall, two buying spots facing it.
     public static readonly Vector3 VendingMachine = new(-14.35f, 0f, -14.5f);

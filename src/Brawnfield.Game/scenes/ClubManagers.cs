@@ -8,17 +8,17 @@ public static class ClubManagers
     /// <summary>The banner's lines, by the moment each is shown.</summary>
     public static readonly string[] Instructions =
     {
-        "Trash on the floor! Walk up to it and mop it clean",
-        "Welcome to your new club! Walk forward to the office",
-        "Look around to find the club computer",
-        "There's the club computer. Use it with the hand button",
-        "Open <color=#ffc602>Equipment</color> to buy your first machine",
-        "Buy a <color=#ffc602>Basic</color> machine for your first members",
-        "Your first machine is in! Follow the footprints to the entrance",
+        "Trash on the floor! Press {action} at it, then drag the mouse to mop",
+        "Welcome to your new club! Press {forward} to walk to the office",
+        "Look around with {look} to find the club computer",
+        "That's the club computer: press {action} or click the hand to use it",
+        "Click <color=#ffc602>Equipment</color> to buy your first machine",
+        "Click <color=#ffc602>Buy</color> for your first <color=#ffc602>Basic</color> machine",
+        "Follow the footprints to the door and press {action} to open it",
         "Head back to the front desk",
-        "The club is open! Get behind the desk for your first member",
-        "Your first customer is waiting. Look at them and use the hand",
-        "See what they want, then <color=#ffc602>Accept</color> the membership",
+        "The club is open! Go behind the desk for your first member",
+        "Your first customer is waiting: look at them and press {action}",
+        "See what they want, then click <color=#ffc602>ACCEPT</color>",
         "A customer is waiting at the front desk",
     };
 

@@ -140,10 +140,12 @@ public static class ClubScene
         Obstacle(counter, new Vector3(4.2f, 1.1f, 0.8f));
         Box("CounterTop", desk, new Vector3(0f, 1.12f, 0f), new Vector3(4.4f, 0.05f, 1.0f), Palette.DarkWood);
         Box("CounterFront", desk, new Vector3(0f, 0.6f, 0.41f), new Vector3(4.0f, 0.5f, 0.02f), Palette.WallAccent);
-        var side = Box("CounterSide", desk, new Vector3(-2.4f, 0.55f, -0.9f), new Vector3(0.8f, 1.1f, 2.2f), Palette.Wood, solid: true);
-        Obstacle(side, new Vector3(0.8f, 1.1f, 2.2f));
-        Box("Register", desk, new Vector3(0.6f, 1.28f, -0.1f), new Vector3(0.45f, 0.28f, 0.35f), Palette.DarkMetal);
-        Box("RegisterScreen", desk, new Vector3(0.6f, 1.5f, -0.05f), new Vector3(0.4f, 0.25f, 0.03f), Palette.Screen);
+        // The side runs flush with the counter's front, so a player sliding along the desk never catches on a step.
+        var side = Box("CounterSide", desk, new Vector3(-2.4f, 0.55f, -0.8f), new Vector3(0.8f, 1.1f, 2.4f), Palette.Wood, solid: true);
+        Obstacle(side, new Vector3(0.8f, 1.1f, 2.4f));
+        // Solid, so trash on the floor beyond is hidden behind them like behind the counter.
+        Box("Register", desk, new Vector3(0.6f, 1.28f, -0.1f), new Vector3(0.45f, 0.28f, 0.35f), Palette.DarkMetal, solid: true);
+        Box("RegisterScreen", desk, new Vector3(0.6f, 1.5f, -0.05f), new Vector3(0.4f, 0.25f, 0.03f), Palette.Screen, solid: true);
         Box("Bell", desk, new Vector3(-0.5f, 1.18f, 0.2f), new Vector3(0.12f, 0.08f, 0.12f), Palette.Barrier);
         // Behind the desk, the club's logo on a panel.
         Box("LogoPanel", parent, new Vector3(L.DeskCenter.X, 2.2f, L.DeskCenter.Z - 3.2f), new Vector3(3.4f, 1.2f, 0.1f), Palette.WallAccent);
@@ -157,9 +159,12 @@ public static class ClubScene
         foreach (var dx in new[] { -0.65f, 0.65f })
         {
             var x = L.DeskQueue[0].X + dx;
-            Box("QueueRail", desk.Parent!, new Vector3(x, 0.9f, -3.4f), new Vector3(0.04f, 0.04f, 3.2f), Palette.Metal);
-            for (var z = -4.9f; z <= -1.8f; z += 1.55f)
-                Box("QueuePost", desk.Parent!, new Vector3(x, 0.45f, z), new Vector3(0.06f, 0.9f, 0.06f), Palette.Metal);
+            // From the front slot to just behind the last one.
+            var front = L.DeskQueue[0].Z - 0.1f;
+            var back = L.DeskQueue[^1].Z + 0.05f;
+            Box("QueueRail", desk.Parent!, new Vector3(x, 0.9f, (front + back) / 2f), new Vector3(0.04f, 0.04f, back - front), Palette.Metal, solid: true, layer: Layers.Furniture);
+            for (var k = 0; k < 3; k++)
+                Box("QueuePost", desk.Parent!, new Vector3(x, 0.45f, front + 0.1f + k * (back - front - 0.15f) / 2f), new Vector3(0.06f, 0.9f, 0.06f), Palette.Metal, solid: true, layer: Layers.Furniture);
         }
 
         places.PlayerAtDesk = Place("PlayerCounterTransform", desk.Parent!, L.PlayerAtDesk, yaw: 180f);

@@ -11,7 +11,8 @@ namespace Brawnfield.Game;
 /// </summary>
 public static class ClubTutorial
 {
-    private static readonly Vector3[] FootprintRoute = { new(-11f, 0f, -6.2f), new(-10.5f, 0f, -1.2f), new(-0.4f, 0f, -1.0f) };
+    // Down the office side, then along the front wall, passing behind the desk queue's rails, to the door.
+    private static readonly Vector3[] FootprintRoute = { new(-11f, 0f, -6.2f), new(-10.5f, 0f, -0.7f), new(-0.4f, 0f, -0.95f) };
     private const float FootprintStep = 0.55f;
 
     public static void Build(ClubPlaces places, ClubHud hud, ClubComputer computer, ClubPanels panels, GameObject managers)
@@ -90,39 +91,32 @@ public static class ClubTutorial
         var entryPulse = Pulse(entry.GameObject, Vector2.Zero, 0.06f);
         entryPulse.Enabled = false;
         tutorial.gymEquipmentAnim = entryPulse;
-        var sideHand = Hand(entry.Transform.Parent!, Local(entry.Transform) + new Vector2(150f, 30f), 120f);
-        Pulse(sideHand, new Vector2(-30f, -10f), 0f);
-        sideHand.SetActive(false);
-        tutorial.HandButtonSideBar = sideHand;
+        // The computer's and the desk's hands live on a layer of their own above those pages, so nothing covers them.
+        var layer = Canvas("TutorialPointers", sortOrder: PointerLayer).Transform;
+        tutorial.HandButtonSideBar = Pointer(layer, entry, new Vector2(150f, 30f), 120f, new Vector2(-30f, -10f),
+            "Click <color=#ffc602>Equipment</color>", new Vector2(250f, 0f), 290f, out _);
 
         // Step 5: the buy button of the equipment page.
         var buy = computer.Pages[1].GetComponent<GymEquipment>()!.buyButton;
         var buyPulse = Pulse(buy.GameObject, Vector2.Zero, 0.06f);
         buyPulse.Enabled = false;
         tutorial.buyBtnAnim = buyPulse;
-        var buyHand = Hand(buy.Transform.Parent!, Local(buy.Transform) + new Vector2(60f, 95f), 120f);
-        Pulse(buyHand, new Vector2(-15f, -30f), 0f);
-        buyHand.SetActive(false);
-        tutorial.buyHandBtn = buyHand;
+        tutorial.buyHandBtn = Pointer(layer, buy, new Vector2(60f, 95f), 120f, new Vector2(-15f, -30f),
+            "Click <color=#ffc602>Buy</color>", new Vector2(-60f, -190f), 220f, out _);
 
         // Step 6: back out of the computer, then follow the footprints to the door.
         var back = computer.BackButton;
-        var backHand = Hand(back.Transform.Parent!, Local(back.Transform) + new Vector2(-20f, 110f), 110f);
-        var backPulse = Pulse(backHand, new Vector2(0f, -25f), 0f);
+        tutorial.backBtnHand = Pointer(layer, back, new Vector2(-20f, 110f), 110f, new Vector2(0f, -25f),
+            "Click <color=#ffc602>BACK</color> or press {back}", new Vector2(-730f, -110f), 440f, out var backPulse);
         backPulse.Enabled = false;
-        backHand.SetActive(false);
-        tutorial.backBtnHand = backHand;
         tutorial.backBtnHandAnim = backPulse;
         tutorial.Computer = places.Computer.GetComponent<BoxCollider>();
         tutorial.mainDoor = places.EntranceDoor.GetComponent<MainDoor>();
         tutorial.FootStepsHolder = Footprints(places.Root);
 
-        // Step 8: the desk's accept button.
+        // Step 8: the desk's accept button; the banner beside the desk says what to do.
         var accept = managers.GetComponent<UIManager>()!.MembershipPanel.IssueMemberShipBtn;
-        var acceptHand = Hand(accept.Transform.Parent!, Local(accept.Transform) + new Vector2(40f, 95f), 120f);
-        var acceptPulse = Pulse(acceptHand, new Vector2(-15f, -30f), 0f);
-        acceptHand.SetActive(false);
-        tutorial.AcceptHandBtn = acceptHand;
+        tutorial.AcceptHandBtn = Pointer(layer, accept, new Vector2(110f, 25f), 120f, new Vector2(-15f, -30f), "", Vector2.Zero, 0f, out var acceptPulse);
         tutorial.acceptHandBtnAnim = acceptPulse;
 
         places.TutorialTrigger.GameObject.AddComponent<TutorialCollider>();
@@ -173,6 +167,32 @@ public static class ClubTutorial
         }
         holder.SetActive(false);
         return holder;
+    }
+
+    /// <summary>Above the computer (30) and the desk (20), below the pause panel and the messages.</summary>
+    public const int PointerLayer = 32;
+
+    /// <summary>A hand that follows <paramref name="target"/> on the pointers' layer, with an optional caption beside it.</summary>
+    private static GameObject Pointer(Transform layer, Button target, Vector2 offset, float size, Vector2 travel,
+        string caption, Vector2 captionAt, float captionWidth, out HintPulse pulse)
+    {
+        var root = Node("TutorialPointer", layer, Vector2.Zero, new Vector2(size, size));
+        var body = Node("Body", root.Transform, Vector2.Zero, new Vector2(size, size));
+        var pointer = root.AddComponent<TutorialPointer>();
+        pointer.Target = target.GetComponent<RectTransform>()!;
+        pointer.Offset = offset;
+        pointer.Body = body;
+        if (caption.Length > 0)
+        {
+            var bubble = Image("Caption", body.Transform, captionAt, new Vector2(captionWidth, 60f), "#101521e6", Pictures.Round);
+            pointer.Caption = Label("Text", bubble.Transform, Vector2.Zero, new Vector2(captionWidth - 20f, 54f), "", 30f, "#ffffff", bold: true);
+            pointer.CaptionLine = caption;
+        }
+        // The hand is drawn after its caption, so its fingertip is never under the bubble.
+        var hand = Hand(body.Transform, Vector2.Zero, size);
+        pulse = Pulse(hand, travel, 0f);
+        root.SetActive(false);
+        return root;
     }
 
     /// <summary>The forward and back keys as keycaps, named from the player's bindings.</summary>

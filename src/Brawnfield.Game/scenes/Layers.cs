@@ -14,6 +14,8 @@ public static class Layers
     public const int Walls = 12;
     public const int Props = 13;
     public const int Barrier = 14;
+    /// <summary>Solids only the player's body meets: the machines' footprints. The view ray and bubbles see through them.</summary>
+    public const int Furniture = 15;
 
     /// <summary>What the player's view ray can meet (walls stop it too).</summary>
     public static int ViewRayMask => (1 << NPC) | (1 << Interactable) | (1 << Trash) | (1 << Walls) | (1 << Props);
@@ -36,5 +38,6 @@ public static class Layers
         LayerMask.Define(Walls, "Walls");
         LayerMask.Define(Props, "Props");
         LayerMask.Define(Barrier, "Barrier");
+        LayerMask.Define(Furniture, "Furniture");
     }
 }

@@ -170,7 +170,51 @@ public static class MachineModels
                 Seat(station, new Vector3(0f, 0.024f, 0.1f), 180f);
                 break;
         }
+        SolidFootprint(root);
         return root;
+    }
+
+    /// <summary>
+    /// A box round the machine's standing parts (floor mats and platforms are walked on) that the player bumps
+    /// into and slides along. Customers are steered by the floor's navigation and sit on the machine regardless.
+    /// </summary>
+    private const float KneeHeight = 0.3f;
+
+    private static void SolidFootprint(GameObject root)
+    {
+        const float walkedOn = 0.1f;
+        var t = root.Transform;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var part in root.GetComponentsInChildren<Renderer>(includeInactive: true))
+        {
+            var pt = part.Transform;
+            var (size, offset) = part switch
+            {
+                MeshRenderer mesh => (mesh.Size, mesh.Offset),
+                SkinnedMeshRenderer skin => (skin.Size, Vector3.Zero),
+                _ => (Vector3.Zero, Vector3.Zero),
+            };
+            var half = size * 0.5f;
+            var lo = new Vector3(float.MaxValue);
+            var hi = new Vector3(float.MinValue);
+            for (var c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? -half.X : half.X, (c & 2) == 0 ? -half.Y : half.Y, (c & 4) == 0 ? -half.Z : half.Z);
+                var p = t.InverseTransformPoint(pt.TransformPoint(offset + corner));
+                lo = Vector3.Min(lo, p);
+                hi = Vector3.Max(hi, p);
+            }
+            if (hi.Y < walkedOn) continue;
+            min = Vector3.Min(min, lo);
+            max = Vector3.Max(max, hi);
+        }
+        // A mat and its roll lie under the knee: the player steps over them.
+        if (min.X > max.X || max.Y < KneeHeight) return;
+        var solid = new GameObject("Footprint", t) { Layer = Layers.Furniture };
+        var box = solid.AddComponent<BoxCollider>();
+        box.Center = new Vector3((min.X + max.X) / 2f, (max.Y + 0f) / 2f, (min.Z + max.Z) / 2f);
+        box.Size = new Vector3(max.X - min.X, max.Y, max.Z - min.Z);
     }
 
     private static void Bench(Transform t, Material accent, bool incline)

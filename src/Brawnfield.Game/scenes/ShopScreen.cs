@@ -31,6 +31,7 @@ public static class ShopScreen
     private static readonly Vector2 ViewportSize = new(1280f, 300f);
     private static readonly Vector2 RowCenter = new(0f, -150f);
     private static readonly Vector2 CartCenter = new(470f, 140f);
+    public const string SoldOutHex = "#d32f2f";
 
     public static void Build(GameObject page, ComputerHandler catalogue)
     {
@@ -135,7 +136,7 @@ public static class ShopScreen
 
         // Protein has no stock yet: its tiles say so where the others count their units.
         var captionAt = stocked ? new Vector2(-35f, 102f) : new Vector2(0f, 102f);
-        Label("StockCaption", t, captionAt, new Vector2(stocked ? 130f : 220f, 36f), stocked ? "In stock" : "Coming soon", 24f, ClubComputer.MutedHex, stocked ? TextAlign.Right : TextAlign.Center);
+        var stockCaption = Label("StockCaption", t, captionAt, new Vector2(stocked ? 130f : 220f, 36f), stocked ? "In stock" : "Coming soon", 24f, ClubComputer.MutedHex, stocked ? TextAlign.Right : TextAlign.Center);
         var restingText = Label("UnselectedText", t, new Vector2(75f, 102f), new Vector2(80f, 40f), "", 30f, "#ffffff", TextAlign.Left, bold: true);
         var selectedText = Label("SelectedText", t, new Vector2(75f, 102f), new Vector2(80f, 40f), "", 30f, ClubHud.Gold, TextAlign.Left, bold: true);
         selectedText.GameObject.SetActive(false);
@@ -144,6 +145,9 @@ public static class ShopScreen
         var selectedLock = Image("SelectedLock", t, new Vector2(0f, -48f), new Vector2(120f, 120f), "#ffffff", Pictures.Lock);
         restingLock.GameObject.SetActive(false);
         selectedLock.GameObject.SetActive(false);
+        var soldOut = Image("SoldOut", t, new Vector2(0f, 10f), new Vector2(190f, 40f), SoldOutHex, Pictures.Round);
+        Label("Caption", soldOut.Transform, Vector2.Zero, new Vector2(180f, 36f), "SOLD OUT", 26f, "#ffffff", bold: true);
+        soldOut.GameObject.SetActive(false);
 
         button.OnClick.AddListener(select);
         button.OnClick.AddListener(() => GameManager.Instance.SelectionSound());
@@ -156,6 +160,8 @@ public static class ShopScreen
             UnSelectedLock = restingLock.GameObject,
             SelectedLock = selectedLock.GameObject,
             buttonImage = image,
+            StockCaption = stocked ? stockCaption : null,
+            SoldOut = stocked ? soldOut.GameObject : null,
         };
     }
 
@@ -175,6 +181,7 @@ public static class ShopScreen
         Image("QuantityBack", c, new Vector2(0f, 10f), new Vector2(150f, 100f), "#0b0f18", Pictures.Round);
         panel.CartText = Label("CartText", c, new Vector2(0f, 10f), new Vector2(140f, 90f), "0", 48f, "#ffffff", bold: true);
         panel.Increment_Btn = Button("Increment_Btn", c, new Vector2(140f, 10f), new Vector2(100f, 100f), ClubComputer.BlueHex, icon: Pictures.Plus);
+        panel.AfterBuyingText = Label("AfterBuying", c, new Vector2(0f, 88f), new Vector2(420f, 34f), "", 24f, ClubComputer.MutedHex);
         panel.Decrement_Btn.OnClick.AddListener(() => GameManager.Instance.ClickSound());
         panel.Increment_Btn.OnClick.AddListener(() => GameManager.Instance.ClickSound());
         panel.Cart = cart;
