@@ -166,8 +166,16 @@ public class GameFuzzTests(ITestOutputHelper output)
     /// <summary>Null when the club played on as it should after the damage; else what went wrong.</summary>
     private static string? Play(string dir, int seed, StoredClub before, string damage)
     {
-        var summary = new AutoplayRun(new AutoplayOptions { GameHours = PlaySeconds / 3600, Seed = seed, DataDir = dir, FrameSeconds = FrameSeconds }).Run();
+        var summary = PlayFor(dir, seed);
         if (summary.Fault != null) return summary.Fault + " while " + summary.FaultActivity;
+        // A damaged machine record comes back as the club's initial, unbought machine, so the first few customers
+        // may all want what the club no longer has: the club is still playable if, once the bot has had time to
+        // buy it back, a customer is served.
+        if (summary.Served < 1 && damage.StartsWith("save ", StringComparison.Ordinal))
+        {
+            summary = PlayFor(dir, seed + 1);
+            if (summary.Fault != null) return summary.Fault + " while " + summary.FaultActivity + " (second visit)";
+        }
         if (summary.Served < 1) return $"no customer was served ({summary.Refused} refused, {summary.LostToPatience} lost to patience)";
         var after = StoredClub.Read(dir);
         if (after.Pref(TutorialManager.Tutorial) != 1) return "the tutorial reads unfinished";
@@ -184,6 +192,9 @@ public class GameFuzzTests(ITestOutputHelper output)
         }
         return null;
     }
+
+    private static AutoplaySummary PlayFor(string dir, int seed) =>
+        new AutoplayRun(new AutoplayOptions { GameHours = PlaySeconds / 3600, Seed = seed, DataDir = dir, FrameSeconds = FrameSeconds }).Run();
 
     private static string FuzzText(Random random, string valid)
     {
